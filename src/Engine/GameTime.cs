@@ -1,0 +1,62 @@
+namespace Rushline.Engine;
+
+/// <summary>
+/// The scene's clock. Frame time is advanced by the host; physics steps run on a fixed step
+/// driven by scaled time. Inside a physics step <see cref="DeltaTime"/> and <see cref="Time"/>
+/// report the step's values, so step code can use either.
+/// </summary>
+public sealed class GameTime
+{
+    /// <summary>Fixed physics step. 1/60 s: the largest step the physics engine supports.</summary>
+    public const float DefaultFixedDeltaTime = 1f / 60f;
+
+    /// <summary>Longest frame that is simulated in full; longer frames are clamped to avoid a spiral.</summary>
+    public const float MaximumDeltaTime = 1f / 3f;
+
+    private float _timeScale = 1f;
+
+    internal double FrameTimeD;
+    internal double FixedTimeD;
+    internal double UnscaledTimeD;
+    internal float FrameDelta;
+    internal float UnscaledFrameDelta;
+    internal double Accumulator;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+
+    /// <summary>Frames per second the host aims for.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool InPhysicsStep { get; internal set; }
+
+    /// <summary>Scaled duration of the current frame (of the current step inside a physics step).</summary>
+    public float DeltaTime => InPhysicsStep ? FixedDeltaTime : FrameDelta;
+
+    public float UnscaledDeltaTime => UnscaledFrameDelta;
+
+    /// <summary>Scaled game time since the scene started (physics time inside a physics step).</summary>
+    public float Time => (float)(InPhysicsStep ? FixedTimeD : FrameTimeD);
+
+    public double TimeAsDouble => InPhysicsStep ? FixedTimeD : FrameTimeD;
+
+    public float UnscaledTime => (float)UnscaledTimeD;
+
+    public double UnscaledTimeAsDouble => UnscaledTimeD;
+
+    /// <summary>Number of frames begun since the scene started; the first frame is 1.</summary>
+    public int FrameCount { get; internal set; }
+
+    /// <summary>Physics steps run in the current frame.</summary>
+    public int PhysicsStepsThisFrame { get; internal set; }
+
+    /// <summary>Wall-clock seconds since the process started.</summary>
+    public static double RealtimeSinceStartup => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency - _startTimestamp;
+
+    private static readonly double _startTimestamp = System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+}

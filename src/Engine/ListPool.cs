@@ -1,0 +1,26 @@
+namespace Rushline.Engine;
+
+/// <summary>Reusable scratch lists, so hierarchy walks that copy a list allocate nothing.</summary>
+internal static class ListPool<T>
+{
+    [ThreadStatic]
+    private static Stack<List<T>>? _free;
+
+    public static List<T> Rent(IReadOnlyList<T> copyOf)
+    {
+        var free = _free ??= new Stack<List<T>>();
+        var list = free.Count > 0 ? free.Pop() : new List<T>(16);
+        for (int i = 0; i < copyOf.Count; i++)
+        {
+            list.Add(copyOf[i]);
+        }
+
+        return list;
+    }
+
+    public static void Return(List<T> list)
+    {
+        list.Clear();
+        (_free ??= new Stack<List<T>>()).Push(list);
+    }
+}

@@ -1,0 +1,164 @@
+using System.Text;
+
+namespace Rushline.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>A destination for log lines. Called on the thread that logged.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// Process-wide logging. Sinks (console, file) are global; captures are per thread so tests
+/// running in parallel each see only their own lines.
+/// </summary>
+public static class Log
+{
+    private static readonly object _sinkLock = new();
+    private static ILogSink[] _sinks = [];
+
+    [ThreadStatic]
+    private static List<LogCapture>? _captures;
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (_sinkLock)
+        {
+            _sinks = [.. _sinks, sink];
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (_sinkLock)
+        {
+            _sinks = _sinks.Where(s => s != sink).ToArray();
+        }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception exception) => Write(LogLevel.Exception, exception.ToString());
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        var sinks = _sinks;
+        for (int i = 0; i < sinks.Length; i++)
+        {
+            try
+            {
+                sinks[i].Write(entry);
+            }
+            catch
+            {
+                // A broken sink must never take the game down with it.
+            }
+        }
+
+        var captures = _captures;
+        if (captures != null)
+        {
+            for (int i = 0; i < captures.Count; i++)
+            {
+                captures[i].Add(entry);
+            }
+        }
+    }
+
+    /// <summary>Collects every line logged on the calling thread until disposed.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture();
+        (_captures ??= []).Add(capture);
+        return capture;
+    }
+
+    internal static void EndCapture(LogCapture capture) => _captures?.Remove(capture);
+}
+
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<LogEntry> _entries = [];
+
+    public IReadOnlyList<LogEntry> Entries => _entries;
+
+    public IEnumerable<string> Messages => _entries.Select(e => e.Message);
+
+    public IEnumerable<string> MessagesOf(LogLevel level) => _entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public bool Contains(string message) => _entries.Any(e => e.Message == message);
+
+    internal void Add(in LogEntry entry) => _entries.Add(entry);
+
+    public void Clear() => _entries.Clear();
+
+    public void Dispose() => Log.EndCapture(this);
+}
+
+/// <summary>Writes log lines to standard error, keeping standard output for program output.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        Console.Error.WriteLine(Format(entry));
+    }
+
+    internal static string Format(in LogEntry entry) => entry.Level switch
+    {
+        LogLevel.Info => entry.Message,
+        LogLevel.Warning => "[warning] " + entry.Message,
+        LogLevel.Error => "[error] " + entry.Message,
+        _ => "[exception] " + entry.Message,
+    };
+}
+
+/// <summary>Appends UTF-8 log lines to a file, flushing each line so a crash keeps the log.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _writer;
+    private readonly object _lock = new();
+
+    public FileLogSink(string path)
+    {
+        Path = path;
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+        {
+            AutoFlush = true,
+        };
+    }
+
+    public string Path { get; }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (_lock)
+        {
+            _writer.Write(DateTime.Now.ToString("HH:mm:ss.fff "));
+            _writer.WriteLine(ConsoleLogSink.Format(entry));
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            _writer.Dispose();
+        }
+    }
+}

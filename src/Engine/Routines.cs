@@ -1,0 +1,225 @@
+using System.Collections;
+using Rushline.Engine.Logging;
+
+namespace Rushline.Engine;
+
+/// <summary>Something a routine can yield to wait on; polled once per frame in the routine phase.</summary>
+public interface IYieldInstruction
+{
+    bool KeepWaiting { get; }
+}
+
+/// <summary>Waits that a routine can yield. Yielding null waits one frame.</summary>
+public static class Wait
+{
+    /// <summary>One frame (the same as yielding null).</summary>
+    public static readonly object? Frame = null;
+
+    /// <summary>Scaled game seconds: a hit stop or a time scale of 0 stretches the wait.</summary>
+    public static WaitSeconds Seconds(float seconds) => new(seconds, realTime: false);
+
+    /// <summary>Unscaled (real) seconds.</summary>
+    public static WaitSeconds RealSeconds(float seconds) => new(seconds, realTime: true);
+
+    public static WaitUntil Until(Func<bool> condition) => new(condition, expected: true);
+
+    public static WaitUntil While(Func<bool> condition) => new(condition, expected: false);
+}
+
+public sealed class WaitSeconds(float seconds, bool realTime)
+{
+    public float Duration { get; } = seconds;
+
+    public bool RealTime { get; } = realTime;
+}
+
+public sealed class WaitUntil(Func<bool> condition, bool expected) : IYieldInstruction
+{
+    public bool KeepWaiting => condition() != expected;
+}
+
+/// <summary>A running routine. Yielding it from another routine waits until it ends.</summary>
+public sealed class Routine : IYieldInstruction
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private double _resumeAt;
+    private bool _resumeReal;
+    private bool _timed;
+    private IYieldInstruction? _waitOn;
+
+    internal Routine(Component? owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public Component? Owner { get; }
+
+    public bool IsRunning { get; private set; } = true;
+
+    internal int LastStepFrame;
+
+    bool IYieldInstruction.KeepWaiting => IsRunning;
+
+    public void Stop()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        IsRunning = false;
+        _stack.Clear();
+        _waitOn = null;
+    }
+
+    /// <summary>Runs the routine until its next wait or its end.</summary>
+    internal void Step(GameTime time)
+    {
+        LastStepFrame = time.FrameCount;
+        if (_timed)
+        {
+            double now = _resumeReal ? time.UnscaledTimeD : time.FrameTimeD;
+            if (now < _resumeAt)
+            {
+                return;
+            }
+
+            _timed = false;
+        }
+
+        if (_waitOn != null)
+        {
+            if (_waitOn.KeepWaiting)
+            {
+                return;
+            }
+
+            _waitOn = null;
+        }
+
+        while (IsRunning && _stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                Stop();
+                return;
+            }
+
+            if (!IsRunning)
+            {
+                return;
+            }
+
+            if (!moved)
+            {
+                _stack.Pop();
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitSeconds ws:
+                    _timed = true;
+                    _resumeReal = ws.RealTime;
+                    _resumeAt = (ws.RealTime ? time.UnscaledTimeD : time.FrameTimeD) + ws.Duration;
+                    return;
+                case Routine other when other == this:
+                    return;
+                case IYieldInstruction wait:
+                    if (!wait.KeepWaiting)
+                    {
+                        continue;
+                    }
+
+                    _waitOn = wait;
+                    return;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                default:
+                    return;
+            }
+        }
+
+        IsRunning = false;
+    }
+}
+
+/// <summary>Runs the scene's routines once per frame, after the frame updates.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly Scene _scene;
+    private readonly List<Routine> _routines = [];
+
+    internal RoutineScheduler(Scene scene)
+    {
+        _scene = scene;
+    }
+
+    public int Count => _routines.Count;
+
+    /// <summary>Starts a routine; it runs at once up to its first wait. A null owner ties it to no object.</summary>
+    public Routine Start(Component? owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (owner != null && (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy))
+        {
+            Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive.");
+            routine.Stop();
+            return routine;
+        }
+
+        _routines.Add(routine);
+        routine.Step(_scene.Time);
+        return routine;
+    }
+
+    public void StopAll(Component owner)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            if (_routines[i].Owner == owner)
+            {
+                _routines[i].Stop();
+            }
+        }
+    }
+
+    internal void StopAllOf(SceneObject obj)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var owner = _routines[i].Owner;
+            if (owner != null && owner.SceneObject == obj)
+            {
+                _routines[i].Stop();
+            }
+        }
+    }
+
+    internal void Tick()
+    {
+        var time = _scene.Time;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning && r.LastStepFrame != time.FrameCount)
+            {
+                r.Step(time);
+            }
+        }
+
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+}
