@@ -12,7 +12,7 @@ public interface IPhysicsSimulation
 /// The world of scene objects and the frame loop that drives them. One scene per thread is
 /// "current" (the most recently created or made current), which is where new objects go.
 /// Frame order: pointer events, fixed physics steps (step callbacks, simulation, contact
-/// callbacks), frame updates, routines, value animations, after-frame updates, drawing,
+/// callbacks), frame updates, routines, value animations, animator poses, after-frame updates, drawing,
 /// end-of-frame destruction.
 /// </summary>
 public sealed partial class Scene : IDisposable
@@ -63,6 +63,9 @@ public sealed partial class Scene : IDisposable
     /// <summary>Runs first in each frame: the pointer event system.</summary>
     public event Action? PointerPhase;
 
+    /// <summary>Runs after the value animations, before the after-frame updates: animators apply their poses.</summary>
+    public event Action? AnimationPhase;
+
     /// <summary>Runs after the after-frame updates: drawing.</summary>
     public event Action? DrawPhase;
 
@@ -99,6 +102,7 @@ public sealed partial class Scene : IDisposable
         RunCallbacks(_updates);
         Routines.Tick();
         Tweens.Tick();
+        AnimationPhase?.Invoke();
         RunCallbacks(_lateUpdates);
 
         DrawPhase?.Invoke();
