@@ -79,35 +79,51 @@ public abstract class Component
 
     public void StopAllRoutines() => SceneObject.Scene.Routines.StopAll(this);
 
-    protected internal virtual void OnCreate()
+    internal void CallCreate() => OnCreate();
+
+    internal void CallEnabled() => OnEnabled();
+
+    internal void CallDisabled() => OnDisabled();
+
+    internal void CallStart() => OnStart();
+
+    internal void CallUpdate() => OnUpdate();
+
+    internal void CallLateUpdate() => OnLateUpdate();
+
+    internal void CallPhysicsStep() => OnPhysicsStep();
+
+    internal void CallDestroyed() => OnDestroyed();
+
+    protected virtual void OnCreate()
     {
     }
 
-    protected internal virtual void OnEnabled()
+    protected virtual void OnEnabled()
     {
     }
 
-    protected internal virtual void OnDisabled()
+    protected virtual void OnDisabled()
     {
     }
 
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
-    protected internal virtual void OnUpdate()
+    protected virtual void OnUpdate()
     {
     }
 
-    protected internal virtual void OnLateUpdate()
+    protected virtual void OnLateUpdate()
     {
     }
 
-    protected internal virtual void OnPhysicsStep()
+    protected virtual void OnPhysicsStep()
     {
     }
 
-    protected internal virtual void OnDestroyed()
+    protected virtual void OnDestroyed()
     {
     }
 }
@@ -135,17 +151,17 @@ internal static class CallbackFlagCache
             }
 
             flags = CallbackFlags.None;
-            if (Overrides(type, nameof(Component.OnUpdate)))
+            if (Overrides(type, "OnUpdate"))
             {
                 flags |= CallbackFlags.Update;
             }
 
-            if (Overrides(type, nameof(Component.OnLateUpdate)))
+            if (Overrides(type, "OnLateUpdate"))
             {
                 flags |= CallbackFlags.LateUpdate;
             }
 
-            if (Overrides(type, nameof(Component.OnPhysicsStep)))
+            if (Overrides(type, "OnPhysicsStep"))
             {
                 flags |= CallbackFlags.PhysicsStep;
             }

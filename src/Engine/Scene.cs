@@ -158,13 +158,13 @@ public sealed partial class Scene : IDisposable
                 switch (list.ListKind)
                 {
                     case CallbackList.Kind.Update:
-                        c.OnUpdate();
+                        c.CallUpdate();
                         break;
                     case CallbackList.Kind.LateUpdate:
-                        c.OnLateUpdate();
+                        c.CallLateUpdate();
                         break;
                     default:
-                        c.OnPhysicsStep();
+                        c.CallPhysicsStep();
                         break;
                 }
             }
@@ -189,7 +189,7 @@ public sealed partial class Scene : IDisposable
             }
 
             c.Started = true;
-            Invoke(c, static x => x.OnStart());
+            Invoke(c, static x => x.CallStart());
         }
 
         _pendingStart.Clear();
@@ -316,7 +316,7 @@ public sealed partial class Scene : IDisposable
         if (!c.Created)
         {
             c.Created = true;
-            Invoke(c, static x => x.OnCreate());
+            Invoke(c, static x => x.CallCreate());
             if (c.IsDestroyed || !obj.ActiveInHierarchy)
             {
                 return;
@@ -353,7 +353,7 @@ public sealed partial class Scene : IDisposable
             _pendingStart.Add(c);
         }
 
-        Invoke(c, static x => x.OnEnabled());
+        Invoke(c, static x => x.CallEnabled());
     }
 
     private void DisableNow(Component c)
@@ -362,7 +362,7 @@ public sealed partial class Scene : IDisposable
         _updates.Remove(c);
         _lateUpdates.Remove(c);
         _physicsSteps.Remove(c);
-        Invoke(c, static x => x.OnDisabled());
+        Invoke(c, static x => x.CallDisabled());
     }
 
     internal void DeactivateSubtree(SceneObject obj)
@@ -490,7 +490,7 @@ public sealed partial class Scene : IDisposable
         Routines.StopAll(c);
         if (c.Created)
         {
-            Invoke(c, static x => x.OnDestroyed());
+            Invoke(c, static x => x.CallDestroyed());
         }
 
         c.IsDestroyed = true;
@@ -517,7 +517,7 @@ public sealed partial class Scene : IDisposable
         {
             if (c.Created && !c.IsDestroyed)
             {
-                Invoke(c, static x => x.OnDestroyed());
+                Invoke(c, static x => x.CallDestroyed());
             }
 
             c.IsDestroyed = true;

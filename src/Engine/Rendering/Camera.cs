@@ -30,7 +30,7 @@ public sealed class Camera : Component
 
     public int PixelHeight => Scene.Screen.Height;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (IsMain && (Scene.MainCamera == null || !Scene.MainCamera.IsActiveAndEnabled))
         {
@@ -38,7 +38,7 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         if (Scene.MainCamera == this)
         {
