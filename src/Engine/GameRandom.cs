@@ -68,8 +68,22 @@ public sealed class GameRandom
         return (int)(min + (long)r);
     }
 
-    /// <summary>Real number in [min, max], both ends reachable.</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    /// <summary>Real number in [min, max], both ends reachable (bounds may come in either order).</summary>
+    public float Range(float min, float max)
+    {
+        float t = Value;
+
+        // Exact ends: min + (max - min) · 1 can round past max.
+        if (t >= 1f)
+        {
+            return max;
+        }
+
+        float v = min + (max - min) * t;
+        float lo = MathF.Min(min, max);
+        float hi = MathF.Max(min, max);
+        return v < lo ? lo : v > hi ? hi : v;
+    }
 
     /// <summary>Real number in [0, 1], both ends reachable.</summary>
     public float Value => (NextUInt() >> 8) / 16777215f;

@@ -57,20 +57,27 @@ public static class Mathf
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        // Rotation matrix terms for the z-x-y order.
+
+        // Terms of the rotation matrix R = Ry·Rx·Rz (column vectors): R12 = -sin x,
+        // R10 = cos x·sin z, R11 = cos x·cos z, R02 = cos x·sin y, R22 = cos x·cos y.
         float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        float x, y, z;
-        if (MathF.Abs(sinX) >= 0.99999f)
+        float r10 = 2f * (q.X * q.Y + q.W * q.Z);
+        float r11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
+
+        // atan2 against cos x stays accurate near ±90°, where asin loses half its digits.
+        float cosX = MathF.Sqrt(r10 * r10 + r11 * r11);
+        float x = MathF.Atan2(sinX, cosX);
+        float y, z;
+        if (cosX < 1e-6f)
         {
-            x = MathF.CopySign(MathF.PI / 2f, sinX);
+            // Gimbal pole: y and z turn about the same axis, so put it all in y.
             y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
             z = 0f;
         }
         else
         {
-            x = MathF.Asin(sinX);
             y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            z = MathF.Atan2(r10, r11);
         }
 
         return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
@@ -79,7 +86,13 @@ public static class Mathf
     private static float Wrap360(float degrees)
     {
         float r = degrees % 360f;
-        return r < 0f ? r + 360f : r;
+        if (r < 0f)
+        {
+            r += 360f;
+        }
+
+        // A tiny negative angle rounds up to exactly 360.
+        return r >= 360f ? 0f : r;
     }
 
     /// <summary>

@@ -26,6 +26,10 @@ public static class Wait
     public static WaitUntil While(Func<bool> condition) => new(condition, expected: false);
 }
 
+/// <summary>
+/// A timed wait. The duration is read when the wait is yielded, so a routine that waits in a loop
+/// can keep one instance and yield it again instead of allocating a new one per wait.
+/// </summary>
 public sealed class WaitSeconds(float seconds, bool realTime)
 {
     public float Duration { get; } = seconds;
@@ -46,6 +50,8 @@ public sealed class Routine : IYieldInstruction
     private bool _resumeReal;
     private bool _timed;
     private IYieldInstruction? _waitOn;
+
+    private const double WaitSlack = 1e-5;
 
     internal Routine(Component? owner, IEnumerator body)
     {
@@ -77,10 +83,29 @@ public sealed class Routine : IYieldInstruction
     internal void Step(GameTime time)
     {
         LastStepFrame = time.FrameCount;
+
+        // Everything user code can run (MoveNext, a wait's condition) is guarded, so a failing
+        // routine is logged and stopped without taking the frame down.
+        try
+        {
+            StepUnguarded(time);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            Stop();
+        }
+    }
+
+    private void StepUnguarded(GameTime time)
+    {
         if (_timed)
         {
             double now = _resumeReal ? time.UnscaledTimeD : time.FrameTimeD;
-            if (now < _resumeAt)
+
+            // Frame deltas are floats summed in double; the slack keeps a wait of a whole number of
+            // frames (0.2 s at 50 fps) from ending a frame late because of rounding.
+            if (now + WaitSlack < _resumeAt)
             {
                 return;
             }
@@ -101,18 +126,7 @@ public sealed class Routine : IYieldInstruction
         while (IsRunning && _stack.Count > 0)
         {
             var top = _stack.Peek();
-            bool moved;
-            try
-            {
-                moved = top.MoveNext();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-                Stop();
-                return;
-            }
-
+            bool moved = top.MoveNext();
             if (!IsRunning)
             {
                 return;

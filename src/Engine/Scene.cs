@@ -92,8 +92,8 @@ public sealed partial class Scene : IDisposable
         time.FrameDelta = scaled;
         time.FrameTimeD += scaled;
 
-        FrameStart?.Invoke();
-        PointerPhase?.Invoke();
+        RunPhase(FrameStart);
+        RunPhase(PointerPhase);
 
         FlushStarts();
         RunPhysicsSteps(scaled);
@@ -101,12 +101,37 @@ public sealed partial class Scene : IDisposable
         FlushStarts();
         RunCallbacks(_updates);
         Routines.Tick();
-        Tweens.Tick();
-        AnimationPhase?.Invoke();
+        try
+        {
+            Tweens.Tick();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+
+        RunPhase(AnimationPhase);
         RunCallbacks(_lateUpdates);
 
-        DrawPhase?.Invoke();
+        RunPhase(DrawPhase);
         ProcessDestruction();
+    }
+
+    private static void RunPhase(Action? phase)
+    {
+        if (phase == null)
+        {
+            return;
+        }
+
+        try
+        {
+            phase();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     private void RunPhysicsSteps(float scaledDelta)
@@ -126,6 +151,10 @@ public sealed partial class Scene : IDisposable
             {
                 RunCallbacks(_physicsSteps);
                 Simulation?.Simulate(time.FixedDeltaTime);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
             }
             finally
             {
@@ -223,6 +252,14 @@ public sealed partial class Scene : IDisposable
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
     internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void MoveRoot(SceneObject obj, int index)
+    {
+        if (_roots.Remove(obj))
+        {
+            _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+        }
+    }
 
     /// <summary>
     /// While a construction scope is open, new objects get no lifecycle callbacks; when the
@@ -372,6 +409,12 @@ public sealed partial class Scene : IDisposable
         {
             foreach (var c in comps)
             {
+                // An OnDisabled that re-activated the object has already re-enabled it: stop here.
+                if (obj.ActiveInHierarchy)
+                {
+                    return;
+                }
+
                 if (c.EnabledCalled)
                 {
                     DisableNow(c);
@@ -383,13 +426,23 @@ public sealed partial class Scene : IDisposable
             ListPool<Component>.Return(comps);
         }
 
+        if (obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
         Routines.StopAllOf(obj);
         var children = ListPool<Transform>.Rent(obj.Transform.Children);
         try
         {
             foreach (var child in children)
             {
-                if (child.SceneObject.ActiveSelf)
+                if (obj.ActiveInHierarchy)
+                {
+                    break;
+                }
+
+                if (child.SceneObject.ActiveSelf && child.Parent == obj.Transform)
                 {
                     DeactivateSubtree(child.SceneObject);
                 }
@@ -513,38 +566,55 @@ public sealed partial class Scene : IDisposable
         }
 
         Routines.StopAllOf(obj);
-        foreach (var c in obj.Components)
-        {
-            if (c.Created && !c.IsDestroyed)
-            {
-                Invoke(c, static x => x.CallDestroyed());
-            }
-
-            c.IsDestroyed = true;
-        }
-
         obj.IsDestroyed = true;
+        var comps = ListPool<Component>.Rent(obj.Components);
+        try
+        {
+            foreach (var c in comps)
+            {
+                // A component re-enabled by an OnDisabled during this destruction must leave the lists too.
+                if (c.EnabledCalled)
+                {
+                    DisableNow(c);
+                }
+
+                if (c.Created && !c.IsDestroyed)
+                {
+                    Invoke(c, static x => x.CallDestroyed());
+                }
+
+                c.IsDestroyed = true;
+            }
+        }
+        finally
+        {
+            ListPool<Component>.Return(comps);
+        }
     }
 
     private void ProcessDestruction()
     {
-        for (int i = 0; i < _pendingComponentDestroy.Count; i++)
+        // OnDestroyed may destroy more; everything destroyed this frame goes this frame.
+        while (_pendingComponentDestroy.Count > 0 || _pendingDestroy.Count > 0)
         {
-            var c = _pendingComponentDestroy[i];
-            if (!c.IsDestroyed && !c.SceneObject.IsDestroyed)
+            for (int i = 0; i < _pendingComponentDestroy.Count; i++)
             {
-                DestroyImmediate(c);
+                var c = _pendingComponentDestroy[i];
+                if (!c.IsDestroyed && !c.SceneObject.IsDestroyed)
+                {
+                    DestroyImmediate(c);
+                }
             }
+
+            _pendingComponentDestroy.Clear();
+
+            for (int i = 0; i < _pendingDestroy.Count; i++)
+            {
+                DestroyImmediate(_pendingDestroy[i]);
+            }
+
+            _pendingDestroy.Clear();
         }
-
-        _pendingComponentDestroy.Clear();
-
-        for (int i = 0; i < _pendingDestroy.Count; i++)
-        {
-            DestroyImmediate(_pendingDestroy[i]);
-        }
-
-        _pendingDestroy.Clear();
     }
 
     // ---- queries ----

@@ -263,6 +263,7 @@ public sealed class Transform
     {
         if (_parent == null)
         {
+            SceneObject.Scene.MoveRoot(SceneObject, index);
             return;
         }
 
