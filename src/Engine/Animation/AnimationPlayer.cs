@@ -16,6 +16,7 @@ public sealed class AnimationPlayer : Component, IAnimated
     private int _startFrame = -1;
     private bool _playing;
     private float _speed = 1f;
+    private EndWait? _endWait;
 
     int IAnimated.AnimationSlot { get; set; } = -1;
 
@@ -84,6 +85,9 @@ public sealed class AnimationPlayer : Component, IAnimated
         }
     }
 
+    /// <summary>A routine wait that ends when the player is no longer playing (reusable, does not allocate after the first call).</summary>
+    public IYieldInstruction WaitForEnd() => _endWait ??= new EndWait(this);
+
     /// <summary>Stops playing; the object keeps its current pose.</summary>
     public void Stop() => _playing = false;
 
@@ -150,5 +154,10 @@ public sealed class AnimationPlayer : Component, IAnimated
         }
 
         return binding;
+    }
+
+    private sealed class EndWait(AnimationPlayer player) : IYieldInstruction
+    {
+        public bool KeepWaiting => player._playing;
     }
 }

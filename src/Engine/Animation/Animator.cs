@@ -20,6 +20,7 @@ public sealed class Animator : Component, IAnimated
     private int _startFrame = -1;
     private bool _restartOnEnable;
     private float _speed = 1f;
+    private int _entries;
 
     int IAnimated.AnimationSlot { get; set; } = -1;
 
@@ -102,6 +103,12 @@ public sealed class Animator : Component, IAnimated
         Enter(state, normalizedTime);
     }
 
+    /// <summary>
+    /// A routine wait that ends when the state playing now reaches normalized time 1, or when another
+    /// state (or the same one again) is entered.
+    /// </summary>
+    public IYieldInstruction WaitForStateEnd() => new StateEndWait(this, _entries);
+
     /// <summary>Resolves the clips' paths again, after objects below the animator were added or renamed.</summary>
     public void Rebind()
     {
@@ -158,6 +165,7 @@ public sealed class Animator : Component, IAnimated
     private void Enter(AnimatorState state, float normalizedTime)
     {
         _state = state;
+        _entries++;
         _time = (double)normalizedTime * state.Length;
         _startFrame = Scene.Time.FrameCount;
         _restartOnEnable = false;
@@ -207,5 +215,10 @@ public sealed class Animator : Component, IAnimated
         Log.Warning(_controller == null
             ? $"Animator \"{SceneObject.Name}\": no controller, cannot play state \"{stateName}\""
             : $"Animator \"{SceneObject.Name}\": no state \"{stateName}\" in controller \"{_controller.Name}\"");
+    }
+
+    private sealed class StateEndWait(Animator animator, int entry) : IYieldInstruction
+    {
+        public bool KeepWaiting => animator._entries == entry && animator._state != null && animator.GetCurrentNormalizedTime() < 1f;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Rushline.Engine.Animation;
 using Rushline.Engine.Logging;
@@ -100,5 +101,59 @@ public class AnimationPlayerTests
         player.Play();
         Assert.False(player.IsPlaying);
         Assert.True(cap.Contains("AnimationPlayer \"Empty\": no default clip to play"));
+    }
+
+    private sealed class Waiter : Component
+    {
+        public int ResumedAtFrame = -1;
+
+        public void WaitFor(IYieldInstruction wait) => StartRoutine(Body(wait));
+
+        private IEnumerator Body(IYieldInstruction wait)
+        {
+            yield return wait;
+            ResumedAtFrame = Time.FrameCount;
+        }
+    }
+
+    [Fact]
+    public void RoutinesCanWaitForAClipOrAStateToEnd()
+    {
+        using var scene = new Scene();
+        var host = new HeadlessHost(scene, Frame);
+        var obj = new SceneObject("Banner");
+        new SceneObject("Text", obj.Transform);
+        var player = obj.AddComponent<AnimationPlayer>();
+        var controller = new AnimatorController("c");
+        controller.AddState("Pop", BannerClip());
+        controller.AddState("Loop", new AnimationClip("L", 0.25f, loop: true));
+        var animator = obj.AddComponent<Animator>();
+        animator.Controller = controller;
+        var playerWait = obj.AddComponent<Waiter>();
+        var popWait = obj.AddComponent<Waiter>();
+        var loopWait = obj.AddComponent<Waiter>();
+        var interrupted = obj.AddComponent<Waiter>();
+
+        // Routines run before poses are applied, so they resume the frame after the end is reached.
+        player.Play(BannerClip());
+        playerWait.WaitFor(player.WaitForEnd());
+        popWait.WaitFor(animator.WaitForStateEnd());
+        host.RunFrames(40);
+        Assert.Equal(33, playerWait.ResumedAtFrame);
+        Assert.Equal(33, popWait.ResumedAtFrame);
+
+        // A looping state ends its wait at the end of its first cycle.
+        animator.Play("Loop");
+        loopWait.WaitFor(animator.WaitForStateEnd());
+        host.RunFrames(20);
+        Assert.Equal(57, loopWait.ResumedAtFrame);
+
+        // Entering a state, even the same one again, ends the wait at once.
+        animator.Play("Loop");
+        interrupted.WaitFor(animator.WaitForStateEnd());
+        host.RunFrames(2);
+        animator.Play("Loop");
+        host.RunFrame();
+        Assert.Equal(63, interrupted.ResumedAtFrame);
     }
 }
