@@ -31,6 +31,9 @@ public abstract class Component
 
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>True once the component has been added to a scene object.</summary>
+    internal bool IsAttached => _sceneObject != null;
+
     public Scene Scene => SceneObject.Scene;
 
     public GameTime Time => SceneObject.Scene.Time;

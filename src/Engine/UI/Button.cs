@@ -1,0 +1,97 @@
+using Rushline.Engine.Input;
+
+namespace Rushline.Engine.UI;
+
+/// <summary>
+/// A clickable control. It needs a raycast-target graphic on its object or a child to be hit; while
+/// held its target graphic is tinted with <see cref="PressedTint"/>.
+/// </summary>
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    private bool _interactable = true;
+    private bool _pressed;
+
+    /// <summary>Called on each click while interactable.</summary>
+    public UiEvent OnClick { get; } = new();
+
+    [Serialized]
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            _interactable = value;
+            ApplyTint();
+        }
+    }
+
+    /// <summary>The graphic tinted when pressed or disabled; defaults to the graphic on this object.</summary>
+    [Serialized]
+    public Graphic? TargetGraphic { get; set; }
+
+    [Serialized]
+    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+
+    [Serialized]
+    public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    public bool IsPressed => _pressed;
+
+    public bool IsHovered { get; private set; }
+
+    /// <summary>Interactable itself and not inside a group that turns interaction off.</summary>
+    public bool IsInteractable() => _interactable && CanvasGroup.InteractableOf(SceneObject);
+
+    /// <summary>Runs the click listeners as a tap would.</summary>
+    public void Press()
+    {
+        if (IsActiveAndEnabled && IsInteractable())
+        {
+            OnClick.Invoke();
+        }
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        _pressed = true;
+        ApplyTint();
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        _pressed = false;
+        ApplyTint();
+    }
+
+    public void OnPointerClick(PointerEventData eventData) => Press();
+
+    public void OnPointerEnter(PointerEventData eventData) => IsHovered = true;
+
+    public void OnPointerExit(PointerEventData eventData) => IsHovered = false;
+
+    protected override void OnEnabled() => ApplyTint();
+
+    protected override void OnDisabled()
+    {
+        _pressed = false;
+        IsHovered = false;
+        var g = Target();
+        if (g != null)
+        {
+            g.Tint = Color.White;
+        }
+    }
+
+    private Graphic? Target() => TargetGraphic ?? (IsAttached ? SceneObject.GetComponent<Graphic>() : null);
+
+    private void ApplyTint()
+    {
+        var g = Target();
+        if (g == null)
+        {
+            return;
+        }
+
+        g.Tint = !_interactable ? DisabledTint : _pressed ? PressedTint : Color.White;
+    }
+}
