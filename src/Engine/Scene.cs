@@ -98,6 +98,10 @@ public sealed partial class Scene : IDisposable
         FlushStarts();
         RunPhysicsSteps(scaled);
 
+        // With no step this frame (time scale 0) the step list is never walked, so close the holes
+        // that enabling and disabling left, or it would grow for as long as the pause lasts.
+        _physicsSteps.Compact();
+
         FlushStarts();
         RunCallbacks(_updates);
         Routines.Tick();
