@@ -1,0 +1,312 @@
+using System.Numerics;
+using Raylib_cs;
+using Rushline.Engine.Rendering;
+using EngineCamera = Rushline.Engine.Rendering.Camera;
+using EngineMaterial = Rushline.Engine.Rendering.Material;
+using EngineMesh = Rushline.Engine.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
+
+namespace Rushline.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws a scene's renderers from its main camera with raylib. Create it once the window exists
+/// and call <see cref="Render"/> between BeginDrawing and EndDrawing. The picture matches
+/// <see cref="EngineCamera.WorldToScreenPoint"/> when Scene.Screen equals the window's render size.
+/// Order: clear to the camera's background colour, opaque objects (by material render queue),
+/// transparent ones back to front, then <see cref="AfterTransparent"/>.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    // rlgl cull modes: 0 culls GL front faces (counter-clockwise), 1 back faces.
+    private const int CullGlFront = 0;
+    private const int CullGlBack = 1;
+
+    private readonly LitShader _shader;
+    private readonly GpuMeshCache _meshes = new();
+    private readonly EngineMaterial _defaultMaterial = new("Default");
+    private DrawItem[] _opaque = new DrawItem[256];
+    private DrawItem[] _transparent = new DrawItem[64];
+    private int _opaqueCount;
+    private int _transparentCount;
+    private bool _disposed;
+
+    public RaylibRenderer()
+    {
+        if (!RL.IsWindowReady())
+        {
+            throw new InvalidOperationException("RaylibRenderer needs an open window (InitWindow first).");
+        }
+
+        _shader = new LitShader();
+    }
+
+    /// <summary>
+    /// Raised inside the 3D pass after the transparent objects, with the camera's view and
+    /// projection in place, depth test on, depth writes on and face culling off. Draw world-space
+    /// text here with rlgl or raylib's 3D calls; the batch is flushed after the handlers return.
+    /// </summary>
+    public event Action<EngineCamera>? AfterTransparent;
+
+    /// <summary>Meshes drawn in the last <see cref="Render"/>.</summary>
+    public int DrawCallCount { get; private set; }
+
+    /// <summary>Meshes held on the GPU.</summary>
+    public int GpuMeshCount => _meshes.Count;
+
+    /// <summary>GPU buffers created so far (first uploads and regrowths).</summary>
+    public int MeshUploadCount => _meshes.UploadCount;
+
+    /// <summary>In-place GPU buffer updates so far.</summary>
+    public int MeshUpdateCount => _meshes.UpdateCount;
+
+    /// <summary>The GL vertex array of a mesh's GPU copy, or 0 when it has none.</summary>
+    public uint GetGpuMeshId(EngineMesh mesh) => _meshes.TryGetUploadId(mesh, out var id) ? id : 0;
+
+    /// <summary>OpenGL projection (raylib's column-vector layout) for an engine camera.</summary>
+    public static Matrix4x4 GlProjection(EngineCamera camera)
+    {
+        float f = 1f / MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        float n = camera.NearClip, far = camera.FarClip;
+        return new Matrix4x4(
+            f / camera.Aspect, 0f, 0f, 0f,
+            0f, f, 0f, 0f,
+            0f, 0f, (far + n) / (n - far), 2f * far * n / (n - far),
+            0f, 0f, -1f, 0f);
+    }
+
+    /// <summary>
+    /// World to GL view space (raylib's layout): the engine camera looks along +z, GL along -z,
+    /// so camera-space z is negated. That mirror keeps the picture but turns screen windings over.
+    /// </summary>
+    public static Matrix4x4 GlView(EngineCamera camera) =>
+        Matrix4x4.Transpose(camera.WorldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f));
+
+    public void Render(Scene scene)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var camera = scene.MainCamera;
+        Rlgl.DrawRenderBatchActive();
+        if (camera == null || camera.IsDestroyed || !camera.IsActiveAndEnabled)
+        {
+            RL.ClearBackground(ToRl(scene.RenderSettings.FogColor));
+            DrawCallCount = 0;
+            return;
+        }
+
+        RL.ClearBackground(ToRl(camera.BackgroundColor));
+        _meshes.BeginFrame();
+        var viewPos = camera.Transform.Position;
+        Collect(scene.RenderRegistry, viewPos);
+
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(GlProjection(camera));
+        Rlgl.SetMatrixModelView(GlView(camera));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetCullFace(CullGlFront);
+
+        SetFrameUniforms(scene, viewPos);
+        DrawCallCount = 0;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            Draw(ref _opaque[i]);
+        }
+
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparentCount; i++)
+        {
+            Draw(ref _transparent[i]);
+        }
+
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullGlBack);
+        Rlgl.DisableBackfaceCulling();
+        AfterTransparent?.Invoke(camera);
+        Rlgl.DrawRenderBatchActive();
+
+        // Back to raylib's 2D defaults.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+
+        // Drop references so destroyed objects are not kept alive by the lists.
+        Array.Clear(_opaque, 0, _opaqueCount);
+        Array.Clear(_transparent, 0, _transparentCount);
+    }
+
+    /// <summary>Frees the GPU copy of a mesh now (it is uploaded again if drawn later).</summary>
+    public void ReleaseMesh(EngineMesh mesh) => _meshes.Release(mesh);
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+
+    private void Collect(RenderRegistry registry, Vector3 viewPos)
+    {
+        _opaqueCount = 0;
+        _transparentCount = 0;
+        var list = registry.RendererList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled || !r.GetDrawData(viewPos, out var mesh, out var material, out var world))
+            {
+                continue;
+            }
+
+            material ??= _defaultMaterial;
+            var item = new DrawItem
+            {
+                Mesh = mesh,
+                Material = material,
+                World = world,
+                Queue = material.RenderQueue,
+                Sequence = r.Sequence,
+            };
+            if (material.IsTransparent)
+            {
+                var c = Vector3.Transform(mesh.Bounds.Center, world);
+                item.Distance = Vector3.DistanceSquared(c, viewPos);
+                Append(ref _transparent, ref _transparentCount, item);
+            }
+            else
+            {
+                Append(ref _opaque, ref _opaqueCount, item);
+            }
+        }
+
+        SortOpaque(_opaque, _opaqueCount);
+        SortTransparent(_transparent, _transparentCount);
+    }
+
+    private void SetFrameUniforms(Scene scene, Vector3 viewPos)
+    {
+        var settings = scene.RenderSettings;
+        var light = scene.RenderRegistry.MainLight;
+        Vector3 dir;
+        Vector3 color;
+        if (light != null)
+        {
+            dir = light.Direction;
+            color = Rgb(light.Color) * light.Intensity;
+        }
+        else
+        {
+            dir = settings.DefaultLightDirection;
+            color = Rgb(settings.DefaultLightColor);
+        }
+
+        dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY;
+        _shader.SetFrame(viewPos, dir, color, Rgb(settings.AmbientColor), settings.FogEnabled, settings.FogStartDistance, settings.FogEndDistance, Rgb(settings.FogColor));
+    }
+
+    private void Draw(ref DrawItem item)
+    {
+        if (!_meshes.TryGet(item.Mesh, out var gpu))
+        {
+            return;
+        }
+
+        var m = item.Material;
+        if (m.DoubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        var texture = m.MainTexture != null ? RaylibTextures.Get(m.MainTexture) : RaylibTextures.White;
+        _shader.SetSurface(m.Unlit, m.MainTextureScale, m.MainTextureOffset, ToRl(m.Color), texture);
+        RL.DrawMesh(gpu, _shader.Material, Matrix4x4.Transpose(item.World));
+        DrawCallCount++;
+    }
+
+    private static void Append(ref DrawItem[] items, ref int count, in DrawItem item)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+        }
+
+        items[count++] = item;
+    }
+
+    // Insertion sorts: the lists are short and nearly sorted from one frame to the next, and
+    // Array.Sort with a comparer would allocate.
+    private static void SortOpaque(DrawItem[] items, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            var x = items[i];
+            int j = i - 1;
+            while (j >= 0 && (items[j].Queue > x.Queue || (items[j].Queue == x.Queue && items[j].Sequence > x.Sequence)))
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = x;
+        }
+    }
+
+    private static void SortTransparent(DrawItem[] items, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            var x = items[i];
+            int j = i - 1;
+            while (j >= 0 && DrawsAfter(items[j], x))
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = x;
+        }
+    }
+
+    /// <summary>Lower queue first, then farther first, then older first.</summary>
+    private static bool DrawsAfter(in DrawItem a, in DrawItem b)
+    {
+        if (a.Queue != b.Queue)
+        {
+            return a.Queue > b.Queue;
+        }
+
+        if (a.Distance != b.Distance)
+        {
+            return a.Distance < b.Distance;
+        }
+
+        return a.Sequence > b.Sequence;
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private static Raylib_cs.Color ToRl(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float f) => (byte)(f <= 0f ? 0 : f >= 1f ? 255 : (int)(f * 255f + 0.5f));
+
+    private struct DrawItem
+    {
+        public EngineMesh Mesh;
+        public EngineMaterial Material;
+        public Matrix4x4 World;
+        public float Distance;
+        public int Queue;
+        public long Sequence;
+    }
+}
