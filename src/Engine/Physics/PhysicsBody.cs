@@ -1,0 +1,76 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Rushline.Engine.Physics;
+
+/// <summary>
+/// The world's record of one physics-library body: the component that owns it (a
+/// <see cref="Rigidbody"/>, or the single collider of a static body), its colliders, and the
+/// transform pose last written or read, which tells apart transform changes made by game code.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private readonly PhysicsWorld _world;
+
+    public PhysicsBody(PhysicsWorld world, RigidBody body, Rigidbody? owner, Collider? staticCollider)
+    {
+        _world = world;
+        Body = body;
+        Owner = owner;
+        StaticCollider = staticCollider;
+        body.Tag = this;
+
+        // Both bodies of a pair raise the event; only the first body's record queues it, so each
+        // shape pair is seen once.
+        body.BeginCollide += OnBeginCollide;
+        body.EndCollide += OnEndCollide;
+    }
+
+    public RigidBody Body { get; }
+
+    public Rigidbody? Owner { get; }
+
+    public Collider? StaticCollider { get; }
+
+    public List<Collider> Colliders { get; } = [];
+
+    public bool IsStatic => Owner == null;
+
+    public Transform Transform => Owner?.Transform ?? StaticCollider!.Transform;
+
+    public Vector3 SyncedPosition;
+    public Quaternion SyncedRotation;
+
+    /// <summary>The body's velocity was set for a kinematic move and is cleared after the step.</summary>
+    public bool MovedThisStep;
+
+    public void RecordTransform()
+    {
+        var t = Transform;
+        SyncedPosition = t.Position;
+        SyncedRotation = t.Rotation;
+    }
+
+    public void Unhook()
+    {
+        Body.BeginCollide -= OnBeginCollide;
+        Body.EndCollide -= OnEndCollide;
+        Body.Tag = null!;
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        if (arbiter.Body1 == Body)
+        {
+            _world.QueueContactEvent(arbiter, true);
+        }
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        if (arbiter.Body1 == Body)
+        {
+            _world.QueueContactEvent(arbiter, false);
+        }
+    }
+}

@@ -1,0 +1,611 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Rushline.Engine.Physics;
+
+/// <summary>
+/// The physics of one scene: owns the physics-library world, keeps bodies and transforms in step,
+/// and after every fixed step calls collision and trigger handlers on the main thread.
+/// Stepping is deterministic and single-threaded: the same inputs give bit-identical results.
+/// Bodies never sleep. Gravity is applied by the adapter so that it acts in the step it belongs to.
+/// </summary>
+public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
+{
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly Dictionary<ulong, Collider> _shapeOwners = [];
+    private readonly List<Collider> _triggers = [];
+    private readonly uint[] _layerCollisions = new uint[32];
+    private readonly List<RigidBodyShape> _shapeBuffer = [];
+    private int _nextColliderId;
+    private float _dampingStep;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        Array.Fill(_layerCollisions, uint.MaxValue);
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = false,
+            Gravity = JVector.Zero,
+            BroadPhaseFilter = new PairFilter(this),
+        };
+        _dampingStep = scene.Time.FixedDeltaTime;
+        _rayPre = RayPreFilter;
+        _rayCollect = RayCollectFilter;
+    }
+
+    public Scene Scene { get; }
+
+    /// <summary>Acceleration applied to every dynamic body that uses gravity.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Bodies in the world: one per enabled <see cref="Rigidbody"/> and one per static collider.</summary>
+    public int BodyCount => _bodies.Count;
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The physics library's world, for joints.</summary>
+    internal World NativeWorld => _world;
+
+    /// <summary>Makes colliders on layers <paramref name="layerA"/> and <paramref name="layerB"/> pass through (or collide again).</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (ignore)
+        {
+            _layerCollisions[layerA] &= ~(1u << layerB);
+            _layerCollisions[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            _layerCollisions[layerA] |= 1u << layerB;
+            _layerCollisions[layerB] |= 1u << layerA;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return !LayersCollide(layerA, layerB);
+    }
+
+    internal bool LayersCollide(int layerA, int layerB) => (_layerCollisions[layerA] & (1u << layerB)) != 0;
+
+    /// <summary>One fixed step: transforms to bodies, gravity and kinematic moves, the solver, bodies to transforms, then callbacks.</summary>
+    public void Simulate(float deltaTime)
+    {
+        if (IsDisposed || !(deltaTime > 0f))
+        {
+            return;
+        }
+
+        if (deltaTime != _dampingStep)
+        {
+            _dampingStep = deltaTime;
+            foreach (var record in _bodies)
+            {
+                ApplyDamping(record);
+            }
+        }
+
+        PrepareBodies(deltaTime);
+        _world.Step(deltaTime, false);
+        FinishBodies();
+        ProcessContactEvents();
+        UpdateTriggers();
+        DispatchEvents();
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        IsDisposed = true;
+        foreach (var record in _bodies)
+        {
+            record.Unhook();
+            foreach (var c in record.Colliders)
+            {
+                c.Body = null;
+                c.Shapes.Clear();
+            }
+
+            if (record.Owner != null)
+            {
+                record.Owner.Body = null;
+            }
+        }
+
+        _bodies.Clear();
+        _shapeOwners.Clear();
+        _triggers.Clear();
+        _world.Dispose();
+        if (Scene.Simulation == this)
+        {
+            Scene.Simulation = null;
+        }
+    }
+
+    // ---- stepping ----
+
+    private void PrepareBodies(float dt)
+    {
+        var gravityStep = (Gravity * dt).ToJ();
+        float inverseDt = 1f / dt;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var record = _bodies[i];
+            var body = record.Body;
+            var t = record.Transform;
+            Vector3 position = t.Position;
+            Quaternion rotation = t.Rotation;
+            bool moved = position != record.SyncedPosition;
+            bool turned = rotation != record.SyncedRotation;
+            var rb = record.Owner;
+
+            if (rb == null)
+            {
+                if (moved || turned)
+                {
+                    body.Position = position.ToJ();
+                    body.Orientation = rotation.ToJ();
+                    record.SyncedPosition = position;
+                    record.SyncedRotation = rotation;
+                    RefreshTreeBoxes(record);
+                }
+
+                continue;
+            }
+
+            if (rb.IsKinematic)
+            {
+                // A kinematic body sweeps to where code put it, so it pushes what lies in the way.
+                if (moved && !rb.HasMoveTarget)
+                {
+                    rb.HasMoveTarget = true;
+                    rb.MoveTarget = position;
+                }
+
+                if (turned && !rb.HasRotationTarget)
+                {
+                    rb.HasRotationTarget = true;
+                    rb.RotationTarget = rotation;
+                }
+
+                if (rb.HasMoveTarget)
+                {
+                    rb.HasMoveTarget = false;
+                    body.Velocity = ((rb.MoveTarget - body.Position.ToNumerics()) * inverseDt).ToJ();
+                    record.MovedThisStep = true;
+                }
+
+                if (rb.HasRotationTarget)
+                {
+                    rb.HasRotationTarget = false;
+                    body.AngularVelocity = AngularVelocityTowards(body.Orientation.ToNumerics(), rb.RotationTarget, inverseDt).ToJ();
+                    record.MovedThisStep = true;
+                }
+
+                continue;
+            }
+
+            if (moved)
+            {
+                body.Position = position.ToJ();
+            }
+
+            if (turned)
+            {
+                body.Orientation = rotation.ToJ();
+            }
+
+            if (rb.UseGravity)
+            {
+                body.Velocity = body.Velocity + gravityStep;
+            }
+        }
+    }
+
+    private void FinishBodies()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var record = _bodies[i];
+            if (record.Owner == null)
+            {
+                continue;
+            }
+
+            var body = record.Body;
+            var t = record.Transform;
+            t.Position = body.Position.ToNumerics();
+            t.Rotation = body.Orientation.ToNumerics();
+            record.RecordTransform();
+            if (record.MovedThisStep)
+            {
+                record.MovedThisStep = false;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+        }
+    }
+
+    private static Vector3 AngularVelocityTowards(Quaternion current, Quaternion target, float inverseDt)
+    {
+        var delta = target * Quaternion.Inverse(current);
+        if (delta.W < 0f)
+        {
+            delta = Quaternion.Negate(delta);
+        }
+
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float s = axis.Length();
+        if (s < 1e-7f)
+        {
+            return Vector3.Zero;
+        }
+
+        float angle = 2f * MathF.Atan2(s, delta.W);
+        return axis * (angle / s * inverseDt);
+    }
+
+    private void RefreshTreeBoxes(PhysicsBody record)
+    {
+        foreach (var c in record.Colliders)
+        {
+            foreach (var shape in c.Shapes)
+            {
+                shape.UpdateWorldBoundingBox(0f);
+                _world.DynamicTree.Update(shape);
+            }
+        }
+    }
+
+    // ---- bodies ----
+
+    internal void Add(Rigidbody rb)
+    {
+        if (IsDisposed || rb.Body != null)
+        {
+            return;
+        }
+
+        var t = rb.Transform;
+        var body = _world.CreateRigidBody();
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.AffectedByGravity = false;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var record = new PhysicsBody(this, body, rb, null);
+        record.RecordTransform();
+        rb.World = this;
+        rb.Body = record;
+        _bodies.Add(record);
+        ApplyDamping(record);
+        UpdateAllowedMotion(rb);
+        RefreshMass(record);
+
+        // Colliders already in the world that now belong to this body move onto it.
+        var colliders = ListPool<Collider>.Rent(Array.Empty<Collider>());
+        try
+        {
+            rb.SceneObject.GetComponentsInChildren(colliders);
+            foreach (var c in colliders)
+            {
+                if (c.Body != null && c.Body != record && FindOwner(c) == rb)
+                {
+                    Detach(c);
+                    Attach(c);
+                }
+            }
+        }
+        finally
+        {
+            ListPool<Collider>.Return(colliders);
+        }
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        var record = rb.Body;
+        if (record == null)
+        {
+            return;
+        }
+
+        var colliders = ListPool<Collider>.Rent(record.Colliders);
+        try
+        {
+            foreach (var c in colliders)
+            {
+                Detach(c);
+            }
+
+            DestroyBody(record);
+            rb.Body = null;
+            rb.HasMoveTarget = false;
+            rb.HasRotationTarget = false;
+
+            // Colliders that stay active fall back to an outer body or become static.
+            foreach (var c in colliders)
+            {
+                if (c.IsActiveAndEnabled && c.SceneObject.ActiveInHierarchy)
+                {
+                    Attach(c);
+                }
+            }
+        }
+        finally
+        {
+            ListPool<Collider>.Return(colliders);
+        }
+    }
+
+    private void DestroyBody(PhysicsBody record)
+    {
+        record.Unhook();
+        _world.Remove(record.Body);
+        _bodies.Remove(record);
+    }
+
+    internal void UpdateMass(Rigidbody rb)
+    {
+        if (rb.Body != null)
+        {
+            RefreshMass(rb.Body);
+        }
+    }
+
+    internal void UpdateDamping(Rigidbody rb)
+    {
+        if (rb.Body != null)
+        {
+            ApplyDamping(rb.Body);
+        }
+    }
+
+    internal void UpdateMotionType(Rigidbody rb)
+    {
+        if (rb.Body == null)
+        {
+            return;
+        }
+
+        var body = rb.Body.Body;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        rb.Body.MovedThisStep = false;
+        RefreshMass(rb.Body);
+    }
+
+    internal void UpdateAllowedMotion(Rigidbody rb)
+    {
+        if (rb.Body != null)
+        {
+            rb.Body.Body.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        }
+    }
+
+    private void ApplyDamping(PhysicsBody record)
+    {
+        var rb = record.Owner;
+        if (rb == null)
+        {
+            return;
+        }
+
+        // Drag d scales the velocity by 1 / (1 + d·dt) per step; the library multiplies by (1 − damping).
+        float dt = _dampingStep;
+        record.Body.Damping = (1f - 1f / (1f + rb.Drag * dt), 1f - 1f / (1f + rb.AngularDrag * dt));
+    }
+
+    private static void RefreshMass(PhysicsBody record)
+    {
+        var rb = record.Owner;
+        if (rb == null)
+        {
+            return;
+        }
+
+        try
+        {
+            record.Body.SetMassInertia(rb.Mass);
+        }
+        catch (ArgumentException)
+        {
+            // Shapes without volume (triangles): fall back to the inertia of a solid ball of radius 0.5.
+            float i = 0.1f * rb.Mass;
+            var inertia = new JSymmetricMatrix(i, 0f, 0f, i, 0f, i);
+            record.Body.SetMassInertia(inertia, rb.Mass, false);
+        }
+    }
+
+    // ---- colliders ----
+
+    private static Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.Body != null)
+            {
+                return rb;
+            }
+        }
+
+        return null;
+    }
+
+    internal void Attach(Collider c)
+    {
+        if (IsDisposed || c.Body != null)
+        {
+            return;
+        }
+
+        c.World = this;
+        if (c.Id == 0)
+        {
+            c.Id = ++_nextColliderId;
+        }
+
+        var owner = FindOwner(c);
+        var record = owner?.Body ?? CreateStaticBody(c);
+        c.Body = record;
+        record.Colliders.Add(c);
+        c.AttachedAsTrigger = c.IsTrigger;
+        AddShapes(c, record);
+        if (c.AttachedAsTrigger)
+        {
+            _triggers.Add(c);
+        }
+    }
+
+    internal void Detach(Collider c)
+    {
+        var record = c.Body;
+        if (record == null)
+        {
+            return;
+        }
+
+        RemoveShapes(c, record);
+        record.Colliders.Remove(c);
+        c.Body = null;
+        if (c.AttachedAsTrigger)
+        {
+            _triggers.Remove(c);
+        }
+
+        ForgetTouching(c, false);
+        EndTriggerPairs(c);
+        if (record.IsStatic)
+        {
+            DestroyBody(record);
+        }
+        else
+        {
+            RefreshMass(record);
+        }
+    }
+
+    /// <summary>Rebuilds the shapes after a size change, keeping the collider's contacts and overlaps.</summary>
+    internal void Rebuild(Collider c)
+    {
+        var record = c.Body;
+        if (record == null)
+        {
+            return;
+        }
+
+        RemoveShapes(c, record);
+        ForgetTouching(c, true);
+        AddShapes(c, record);
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.Body != null)
+        {
+            Detach(c);
+            Attach(c);
+        }
+    }
+
+    private PhysicsBody CreateStaticBody(Collider c)
+    {
+        var t = c.Transform;
+        var body = _world.CreateRigidBody();
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.MotionType = MotionType.Static;
+        var record = new PhysicsBody(this, body, null, c);
+        record.RecordTransform();
+        _bodies.Add(record);
+        return record;
+    }
+
+    private void AddShapes(Collider c, PhysicsBody record)
+    {
+        var frame = FrameOf(c, record);
+        _shapeBuffer.Clear();
+        c.CreateShapes(frame, _shapeBuffer);
+        foreach (var shape in _shapeBuffer)
+        {
+            record.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _shapeOwners[shape.ShapeId] = c;
+            c.Shapes.Add(shape);
+        }
+
+        _shapeBuffer.Clear();
+        RefreshMass(record);
+    }
+
+    private void RemoveShapes(Collider c, PhysicsBody record)
+    {
+        foreach (var shape in c.Shapes)
+        {
+            _shapeOwners.Remove(shape.ShapeId);
+            record.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
+        c.Shapes.Clear();
+    }
+
+    private static ShapeFrame FrameOf(Collider c, PhysicsBody record)
+    {
+        var ct = c.Transform;
+        var scale = Vector3.Abs(ct.LossyScale);
+        var bt = record.Transform;
+        if (bt == ct)
+        {
+            return new ShapeFrame(Vector3.Zero, Quaternion.Identity, scale);
+        }
+
+        var inverse = Quaternion.Inverse(bt.Rotation);
+        var offset = Vector3.Transform(ct.Position - bt.Position, inverse);
+        var rotation = Quaternion.Normalize(inverse * ct.Rotation);
+        return new ShapeFrame(offset, rotation, scale);
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers run from 0 to 31.");
+        }
+    }
+
+    /// <summary>Keeps triggers out of the solver and applies the layer collision matrix.</summary>
+    private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b
+                || !world._shapeOwners.TryGetValue(a.ShapeId, out var ca)
+                || !world._shapeOwners.TryGetValue(b.ShapeId, out var cb))
+            {
+                return true;
+            }
+
+            if (ca.AttachedAsTrigger || cb.AttachedAsTrigger)
+            {
+                return false;
+            }
+
+            return world.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);
+        }
+    }
+}
