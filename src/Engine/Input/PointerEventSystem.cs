@@ -30,11 +30,13 @@ public sealed class PointerEventSystem
     private int _iterating;
     private bool _customDirty;
     private bool _seenPointer;
+    private readonly PhysicsRaycaster _physics;
 
     internal PointerEventSystem(Scene scene)
     {
         _scene = scene;
         _data = new PointerEventData(this);
+        _physics = new PhysicsRaycaster(this);
         Subscribe();
     }
 
@@ -196,7 +198,10 @@ public sealed class PointerEventSystem
             }
         }
 
-        // PHYSICS-RAYCASTER
+        if (PhysicsRaycastEnabled)
+        {
+            _ordered.Add(_physics);
+        }
     }
 
     private void Insert(IRaycaster r)
