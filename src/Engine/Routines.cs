@@ -51,7 +51,8 @@ public sealed class Routine : IYieldInstruction
     private bool _timed;
     private IYieldInstruction? _waitOn;
 
-    private const double WaitSlack = 1e-5;
+    // The same slack as value animations, so a wait and an animation of one length end in the same frame.
+    private const double WaitSlack = 1e-6;
 
     internal Routine(Component? owner, IEnumerator body)
     {
