@@ -1,18 +1,180 @@
+using System.Numerics;
+using Rushline.Engine.Logging;
+
 namespace Rushline.Engine.Tweens;
 
-/// <summary>Runs the scene's value animations once per frame, after the routines.</summary>
+/// <summary>
+/// Runs the scene's value animations once per frame, after the routines. Also the factory for
+/// tweens in a given scene (the static <see cref="Tween"/> factories use <see cref="Scene.Current"/>).
+/// </summary>
 public sealed class TweenManager
 {
+    /// <summary>Seed of <see cref="Random"/> in every new scene, so shakes repeat from run to run.</summary>
+    public const int RandomSeed = 0x7EE7;
+
     private readonly Scene _scene;
+    private readonly List<Tween> _tweens = [];
 
     internal TweenManager(Scene scene)
     {
         _scene = scene;
     }
 
+    /// <summary>
+    /// The generator that draws shake paths. Separate from the scene's shared generator, so a
+    /// shake does not change the random numbers the game draws.
+    /// </summary>
+    public GameRandom Random { get; } = new(RandomSeed);
+
+    /// <summary>Active top-level tweens (sequences count once, their items not).</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tweens)
+            {
+                if (t.Parent == null && t.IsActive)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
     internal Scene Scene => _scene;
+
+    internal int FrameCount => _scene.Time.FrameCount;
+
+    public ValueTween<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
+        new(this, getter, setter, endValue, duration, null);
+
+    public ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
+        new(this, getter, setter, endValue, duration, null);
+
+    public ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
+        new(this, getter, setter, endValue, duration, null);
+
+    public ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
+        new(this, getter, setter, endValue, duration, null);
+
+    public ValueTween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) =>
+        new(this, getter, setter, endValue, duration, null);
+
+    /// <summary>Animates only the alpha of a colour property; the other channels are read fresh each frame.</summary>
+    public ValueTween<float> Alpha(Func<Color> getter, Action<Color> setter, float endAlpha, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return new ValueTween<float>(this, () => getter().A, a => setter(getter() with { A = a }), endAlpha, duration, null);
+    }
+
+    /// <summary>
+    /// Springs the value out by <paramref name="punch"/> and oscillates back, ending exactly on its
+    /// start value. <paramref name="vibrato"/>: oscillations over the duration (at least 1);
+    /// <paramref name="elasticity"/> in [0, 1]: how far the swings go past the start (0: never).
+    /// Linear time unless an ease is set.
+    /// </summary>
+    public Tween Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        new PunchTween(this, getter, setter, punch, duration, vibrato, elasticity, null);
+
+    /// <summary>
+    /// Random shake around the start value, ending exactly on it. <paramref name="strength"/>: the
+    /// largest offset per axis; <paramref name="vibrato"/>: direction changes per second (at least
+    /// one in all); <paramref name="randomness"/>: how far, in degrees, each new direction may stray
+    /// from straight back; <paramref name="fadeOut"/>: offsets shrink towards the end. Linear time.
+    /// </summary>
+    public Tween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        new ShakeTween(this, getter, setter, duration, strength, vibrato, randomness, fadeOut, null);
+
+    /// <summary>
+    /// Moves the value to <paramref name="endValue"/> (eased) while making <paramref name="jumps"/>
+    /// hops of <paramref name="jumpHeight"/> along +y, ending exactly on the end value.
+    /// </summary>
+    public Tween Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float jumpHeight, int jumps, float duration) =>
+        new JumpTween(this, getter, setter, endValue, jumpHeight, jumps, duration, null);
+
+    public Sequence Sequence() => new(this);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> (scaled unless set to real time).</summary>
+    public Tween DelayedCall(float seconds, Action action) => new DelayedCall(this, seconds, action);
+
+    /// <summary>Kills every top-level tween (optionally completing each).</summary>
+    public void KillAll(bool complete = false)
+    {
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            if (_tweens[i].Parent == null)
+            {
+                _tweens[i].Kill(complete);
+            }
+        }
+    }
+
+    /// <summary>Kills the top-level tweens that animate or are bound to <paramref name="obj"/>; returns how many.</summary>
+    public int KillAllOf(SceneObject obj, bool complete = false)
+    {
+        int n = 0;
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Parent == null && t.IsActive && (t.Target == obj || t.BoundObject == obj))
+            {
+                t.Kill(complete);
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    internal void Add(Tween tween) => _tweens.Add(tween);
 
     internal void Tick()
     {
+        var time = _scene.Time;
+        int frame = time.FrameCount;
+        float scaled = time.DeltaTime;
+        float real = time.UnscaledDeltaTime;
+
+        // Tweens made during this tick (by callbacks) sit past `count` and wait for the next frame.
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Parent != null || t.Paused || t.CreatedFrame == frame || !t.IsActive)
+            {
+                continue;
+            }
+
+            try
+            {
+                t.Advance(t.IsRealTime ? real : scaled);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                t.KillSilently();
+            }
+        }
+
+        int write = 0;
+        for (int read = 0; read < _tweens.Count; read++)
+        {
+            var t = _tweens[read];
+            if (t.Parent == null && t.IsActive)
+            {
+                _tweens[write++] = t;
+            }
+        }
+
+        if (write < _tweens.Count)
+        {
+            _tweens.RemoveRange(write, _tweens.Count - write);
+        }
     }
 }
