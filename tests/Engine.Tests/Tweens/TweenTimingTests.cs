@@ -16,15 +16,19 @@ public class TweenTimingTests
     {
         using var clock = new TweenClock();
         var box = new Box<float>(2f);
-        int completedAt = 0, completions = 0;
+        int completedAt = 0, completions = 0, updates = 0;
+        float seenByUpdate = float.NaN;
         var tween = Tween.To(() => box.Value, v => box.Value = v, 10f, 0.5f).SetEase(ease)
-            .OnComplete(() => { completedAt = clock.Frame; completions++; });
+            .OnComplete(() => { completedAt = clock.Frame; completions++; })
+            .OnUpdate(() => { updates++; seenByUpdate = box.Value; });
 
         for (int k = 1; k < 32; k++)
         {
             clock.Run(1);
             Assert.Equal(k * Dt, tween.Elapsed);
             Assert.Equal(2f + 8f * Easing.Evaluate(ease, k / 32f), box.Value, 4);
+            Assert.Equal(box.Value, seenByUpdate);
+            Assert.Equal(k, updates);
             Assert.True(tween.IsActive);
         }
 
