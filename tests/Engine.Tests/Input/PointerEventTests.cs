@@ -276,6 +276,16 @@ public class PointerEventTests
 
         var watcher = new FlagWatcher();
         ui.Scene.Pointer.AddRaycaster(watcher);
+
+        // A 3D scene behind the UI, so the physics ray runs too (the area covers only the top half).
+        area.RectTransform.Set(new Vector2(0f, 0.5f), Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var cam = new SceneObject(ui.Scene, "Camera");
+        cam.AddComponent<Rushline.Engine.Rendering.Camera>();
+        cam.Transform.Position = new Vector3(0f, 10f, -10f);
+        cam.Transform.LookAt(Vector3.Zero);
+        var ground = new SceneObject(ui.Scene, "Ground");
+        ground.AddComponent<Rushline.Engine.Physics.BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+        ground.AddComponent<Counter>();
         var events = new PointerPhaseOnly(ui.Scene);
 
         // Warm up one full gesture, then measure more gestures (press, drag, release, hover).
@@ -290,8 +300,10 @@ public class PointerEventTests
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
-        Assert.Equal([21, 21, 21], counter.Counts[0..3]);
-        Assert.True(counter.Counts[3] > 21 * 10);
+        Assert.Equal(0, counter.Counts[0]);
+        var groundCounts = ground.GetComponent<Counter>()!.Counts;
+        Assert.Equal([21, 21, 21], groundCounts[0..3]);
+        Assert.True(groundCounts[3] > 21 * 10);
     }
 
     /// <summary>Counts down, begin drag, end drag and drag events without allocating.</summary>
@@ -315,7 +327,7 @@ public class PointerEventTests
         {
             for (int f = 0; f < 30; f++)
             {
-                scene.Pointer.SetPointer(new Vector2(100f + f * 10f, 300f), f < 25);
+                scene.Pointer.SetPointer(new Vector2(100f + f * 10f, f < 15 ? 300f : 700f), f < 25);
                 scene.RunFrame(1f / 60f);
             }
         }
