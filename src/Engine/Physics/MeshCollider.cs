@@ -8,11 +8,29 @@ namespace Rushline.Engine.Physics;
 /// A triangle mesh for static ground: one shape per triangle, built from vertex and index arrays
 /// in the object's local space. Meant for objects without a <see cref="Rigidbody"/> (or with a
 /// kinematic one); triangles have no volume and give a dynamic body no sensible mass.
+/// Triangles are one-sided for ray casts: a triangle's front is the side from which its corners
+/// run counter-clockwise. With <see cref="FaceUp"/> (the default) every triangle that is not
+/// upright is turned to face local +y, so ground meshes work whatever their winding.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
     private Vector3[] _vertices = [];
     private int[] _indices = [];
+    private bool _faceUp = true;
+
+    [Serialized]
+    public bool FaceUp
+    {
+        get => _faceUp;
+        set
+        {
+            if (_faceUp != value)
+            {
+                _faceUp = value;
+                GeometryChanged();
+            }
+        }
+    }
 
     public IReadOnlyList<Vector3> Vertices => _vertices;
 
@@ -72,7 +90,22 @@ public sealed class MeshCollider : Collider
             points[i] = (frame.Offset + Vector3.Transform(local, frame.Rotation)).ToJ();
         }
 
-        var mesh = new TriangleMesh(points, _indices, true);
+        var indices = _indices;
+        if (_faceUp)
+        {
+            indices = (int[])_indices.Clone();
+            for (int i = 0; i + 2 < indices.Length; i += 3)
+            {
+                var a = _vertices[indices[i]];
+                var normal = Vector3.Cross(_vertices[indices[i + 1]] - a, _vertices[indices[i + 2]] - a);
+                if (normal.Y < -1e-6f * normal.Length())
+                {
+                    (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
+                }
+            }
+        }
+
+        var mesh = new TriangleMesh(points, indices, true);
         for (int i = 0; i < mesh.Indices.Length; i++)
         {
             into.Add(new TriangleShape(mesh, i));

@@ -11,10 +11,14 @@ public sealed partial class PhysicsWorld
     // Shape-pair begin and end events raised inside the step, in order, copied out of the solver.
     private readonly List<ContactEvent> _contactEvents = [];
 
-    // Collider pairs in contact, with the number of touching shape pairs (a mesh collider has many).
+    // Collider pairs in contact, with the number of touching shape pairs (a mesh collider has many);
+    // zero or below: steps since the last shape pair ended, see AgeLingeringTouches.
     private readonly Dictionary<ulong, int> _touching = [];
     private readonly List<ulong> _keyBuffer = [];
-    private bool _hasStaleTouching;
+    private bool _hasLingeringTouches;
+
+    // Steps a collider pair may spend apart and still count as one touch.
+    private const int TouchGraceSteps = 3;
 
     private readonly List<PendingEnter> _pendingEnters = [];
     private readonly Collision _collision = new();
@@ -80,7 +84,7 @@ public sealed partial class PhysicsWorld
             if (ev.Begin)
             {
                 ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, key, out bool existed);
-                count++;
+                count = Math.Max(count, 0) + 1;
                 if (!existed)
                 {
                     _pendingEnters.Add(new PendingEnter(a, a.AttachedRigidbody, b, b.AttachedRigidbody, i));
@@ -89,38 +93,55 @@ public sealed partial class PhysicsWorld
             else
             {
                 ref int count = ref CollectionsMarshal.GetValueRefOrNullRef(_touching, key);
-                if (!Unsafe.IsNullRef(ref count) && --count <= 0)
+                if (!Unsafe.IsNullRef(ref count) && count > 0 && --count == 0)
                 {
-                    _touching.Remove(key);
+                    _hasLingeringTouches = true;
                 }
             }
         }
 
-        if (_hasStaleTouching)
+        if (_hasLingeringTouches)
         {
-            // Pairs of a rebuilt collider that no new shape pair touched again have ended.
-            _hasStaleTouching = false;
-            _keyBuffer.Clear();
-            foreach (var pair in _touching)
-            {
-                if (pair.Value <= 0)
-                {
-                    _keyBuffer.Add(pair.Key);
-                }
-            }
+            AgeLingeringTouches();
+        }
+    }
 
-            foreach (var key in _keyBuffer)
+    /// <summary>
+    /// A pair whose last shape pair ended is still counted as touching for a few steps: rolling over
+    /// the shared edges of mesh triangles ends one shape pair as the next begins, or lifts the body
+    /// off for a step. Only a pair that stays apart longer ends, so its next touch is a new enter.
+    /// </summary>
+    private void AgeLingeringTouches()
+    {
+        _hasLingeringTouches = false;
+        _keyBuffer.Clear();
+        foreach (var pair in _touching)
+        {
+            if (pair.Value <= 0)
+            {
+                _keyBuffer.Add(pair.Key);
+            }
+        }
+
+        foreach (var key in _keyBuffer)
+        {
+            ref int count = ref CollectionsMarshal.GetValueRefOrNullRef(_touching, key);
+            if (--count < -TouchGraceSteps)
             {
                 _touching.Remove(key);
+            }
+            else
+            {
+                _hasLingeringTouches = true;
             }
         }
     }
 
     /// <summary>
-    /// Drops the collider's touching pairs. With <paramref name="keepAsStale"/> (its shapes are being
-    /// rebuilt) the pairs stay known for one step, so the new shapes touching again raise no new enter.
+    /// Drops the collider's touching pairs. With <paramref name="keepLingering"/> (its shapes are
+    /// being rebuilt) the pairs linger, so the new shapes touching again raise no new enter.
     /// </summary>
-    private void ForgetTouching(Collider c, bool keepAsStale)
+    private void ForgetTouching(Collider c, bool keepLingering)
     {
         if (_touching.Count == 0)
         {
@@ -138,10 +159,10 @@ public sealed partial class PhysicsWorld
 
         foreach (var key in _keyBuffer)
         {
-            if (keepAsStale)
+            if (keepLingering)
             {
                 _touching[key] = 0;
-                _hasStaleTouching = true;
+                _hasLingeringTouches = true;
             }
             else
             {
