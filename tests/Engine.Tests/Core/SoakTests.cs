@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Rushline.Engine.Logging;
+using Rushline.Engine.Tweens;
 
 namespace Rushline.Engine.Tests.Core;
 
@@ -14,12 +15,27 @@ public class SoakTests
         public int RoutineTicks;
         public int Waits;
         public float Speed = 1f;
+        public float Glow;
+        public int Pulses;
 
         protected override void OnStart()
         {
             StartRoutine(Tick());
             StartRoutine(Wander());
+            Transform.LocalScale = Vector3.One;
+            Transform.ScaleTo(1.25f, 0.4f).SetLoops(-1, LoopType.Yoyo);
+            Pulse();
         }
+
+        // A chain of short animations, each started from the last one's completion.
+        private void Pulse() =>
+            Tween.To(() => Glow, v => Glow = v, Glow > 0.5f ? 0f : 1f, 0.25f)
+                .BindTo(this)
+                .OnComplete(() =>
+                {
+                    Pulses++;
+                    Pulse();
+                });
 
         protected override void OnPhysicsStep() => Steps++;
 
@@ -127,5 +143,13 @@ public class SoakTests
         Assert.Equal(5 * neverDeactivated, inStep);
         Assert.Equal(2 * inStep, scene.Routines.Count);
         Assert.Contains(agents, a => a.Waits > 100);
+
+        // Two animations per live agent; those of destroyed agents died with them.
+        Assert.Equal(2 * 500, scene.Tweens.Count);
+        Assert.All(agents, a => Assert.InRange(a.Transform.LocalScale.X, 1f - 1e-4f, 1.25f + 1e-4f));
+        Assert.All(agents, a => Assert.InRange(a.Glow, 0f, 1f));
+
+        // The oldest agents pulsed for most of the scaled time (a new pulse starts a frame late).
+        Assert.InRange(agents.Max(a => a.Pulses), scene.Time.Time / 0.25f * 0.8f, scene.Time.Time / 0.25f);
     }
 }
