@@ -2,6 +2,7 @@ using Raylib_cs;
 using Rushline.Engine.Audio;
 using Rushline.Engine.Logging;
 using Rushline.Engine.Raylib.Audio;
+using Rushline.Engine.Raylib.Input;
 using Rushline.Engine.Raylib.Rendering;
 using Rushline.Engine.Raylib.Text;
 using Rushline.Engine.Raylib.UI;
@@ -116,6 +117,7 @@ public sealed class DesktopHost : IDisposable
             bool last = maxFrames > 0 && FrameCount >= maxFrames;
             _capturePath = last ? screenshotPath : null;
             SyncScreen();
+            RaylibPointerSource.Poll(Scene);
             Scene.RunFrame(Rl.GetFrameTime());
             if (last)
             {

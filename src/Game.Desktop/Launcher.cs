@@ -1,0 +1,99 @@
+using Rushline.Desktop.Demo;
+using Rushline.Engine;
+using Rushline.Engine.Logging;
+using Rushline.Engine.Raylib.Host;
+
+namespace Rushline.Desktop;
+
+/// <summary>Sets up logging and storage, builds the scene and runs it in a window or headless.</summary>
+internal static class Launcher
+{
+    public static int Run(Options options, TextWriter stderr)
+    {
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            stderr.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 2;
+        }
+
+        var console = new ConsoleLogSink();
+        FileLogSink? file = null;
+        Log.AddSink(console);
+        Scene? scene = null;
+        try
+        {
+            file = Startup.ConfigureStorage(options.DataDir);
+            if (file != null)
+            {
+                Log.AddSink(file);
+            }
+
+            Startup.RegisterAssetTypes();
+            int seed = options.Seed ?? Environment.TickCount;
+            Log.Info($"Rushline starting ({(options.Headless ? "headless" : "window")}, seed {seed})");
+            scene = new Scene(seed);
+            scene.Screen.Width = options.Width;
+            scene.Screen.Height = options.Height;
+            return options.Headless ? RunHeadless(scene, options) : RunWindow(scene, options);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return 1;
+        }
+        finally
+        {
+            scene?.Dispose();
+            Log.RemoveSink(console);
+            if (file != null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
+    }
+
+    private static int RunHeadless(Scene scene, Options options)
+    {
+        DemoScene.Build(scene, Startup.LoadClips());
+        var host = new HeadlessHost(scene);
+        if (options.Frames > 0)
+        {
+            host.RunFrames(options.Frames);
+        }
+        else
+        {
+            // No frame limit: run until Ctrl+C, then leave through the normal shutdown.
+            bool stop = false;
+            ConsoleCancelEventHandler onCancel = (_, e) =>
+            {
+                e.Cancel = true;
+                Volatile.Write(ref stop, true);
+            };
+            Console.CancelKeyPress += onCancel;
+            try
+            {
+                while (!Volatile.Read(ref stop))
+                {
+                    host.RunFrame();
+                }
+            }
+            finally
+            {
+                Console.CancelKeyPress -= onCancel;
+            }
+        }
+
+        Log.Info($"Ran {scene.Time.FrameCount} frames headless");
+        return 0;
+    }
+
+    private static int RunWindow(Scene scene, Options options)
+    {
+        var settings = new DesktopHostSettings { Width = options.Width, Height = options.Height };
+        using var host = DesktopHost.Open(scene, settings);
+        DemoScene.Build(scene, Startup.LoadClips());
+        bool saved = host.Run(options.Frames, options.ScreenshotPath);
+        return saved ? 0 : 1;
+    }
+}

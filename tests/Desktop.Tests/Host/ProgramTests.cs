@@ -1,0 +1,63 @@
+namespace Rushline.Desktop.Tests.Host;
+
+public class ProgramTests
+{
+    [Fact]
+    public void HeadlessRunThroughTheEntryPointFinishes()
+    {
+        var dataDir = TestPaths.NewTempDir("headless");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = Program.Run(["--headless", "--frames", "600", "--seed", "3", "--data-dir", dataDir], stdout, stderr);
+
+        Assert.True(code == 0, stderr.ToString());
+        var log = File.ReadAllText(Path.Combine(dataDir, "rushline.log"));
+        Assert.Contains("Rushline starting (headless, seed 3)", log);
+        Assert.Contains("Ran 600 frames headless", log);
+        Assert.DoesNotContain("[exception]", log);
+        Assert.DoesNotContain("[error]", log);
+    }
+
+    [Theory]
+    [InlineData("--frames x", "--frames needs a whole number of at least 1, not 'x'.")]
+    [InlineData("--window", "Unknown option '--window'.")]
+    public void BadCommandLineExitsWith2AndSaysWhy(string line, string message)
+    {
+        var stderr = new StringWriter();
+
+        int code = Program.Run(line.Split(' '), new StringWriter(), stderr);
+
+        Assert.Equal(2, code);
+        Assert.Equal($"{message}\nRun with --help to list the options.\n", stderr.ToString().ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void HelpListsEveryFlag()
+    {
+        var stdout = new StringWriter();
+
+        Assert.Equal(0, Program.Run(["--help"], stdout, new StringWriter()));
+        foreach (var flag in new[] { "--frames N", "--screenshot PATH", "--headless", "--data-dir DIR", "--seed N", "--size WxH", "--help" })
+        {
+            Assert.Contains(flag, stdout.ToString());
+        }
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowRunExitsWith2AndAClearMessage()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return; // Other desktops always have a display.
+        }
+
+        var result = GameProcess.Run(
+            ["--frames", "10", "--data-dir", TestPaths.NewTempDir("nodisplay")],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            TimeSpan.FromSeconds(60));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal("No display found. Run with --headless, or under a display server (e.g. xvfb-run).", result.StdErr.Trim());
+    }
+}
