@@ -21,6 +21,7 @@ public abstract class Collider : Component
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
     internal bool AttachedAsTrigger;
+    internal int AttachedLayer;
     internal readonly List<RigidBodyShape> Shapes = [];
 
     /// <summary>A trigger reports overlaps and never pushes or is pushed.</summary>

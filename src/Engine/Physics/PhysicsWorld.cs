@@ -58,6 +58,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         CheckLayer(layerA);
         CheckLayer(layerB);
+        if (ignore == GetIgnoreLayerCollision(layerA, layerB))
+        {
+            return;
+        }
+
         if (ignore)
         {
             _layerCollisions[layerA] &= ~(1u << layerB);
@@ -67,6 +72,19 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             _layerCollisions[layerA] |= 1u << layerB;
             _layerCollisions[layerB] |= 1u << layerA;
+        }
+
+        // The library filters a pair once, when their bounds first meet: re-add the shapes so
+        // pairs already close are filtered again.
+        foreach (var record in _bodies)
+        {
+            foreach (var c in record.Colliders)
+            {
+                if (c.AttachedLayer == layerA || c.AttachedLayer == layerB)
+                {
+                    Rebuild(c);
+                }
+            }
         }
     }
 
@@ -153,6 +171,14 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             bool moved = position != record.SyncedPosition;
             bool turned = rotation != record.SyncedRotation;
             var rb = record.Owner;
+            var colliders = record.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                if (colliders[c].SceneObject.Layer != colliders[c].AttachedLayer)
+                {
+                    Rebuild(colliders[c]);
+                }
+            }
 
             if (rb == null)
             {
@@ -295,6 +321,14 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         ApplyDamping(record);
         UpdateAllowedMotion(rb);
         RefreshMass(record);
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = rb.PendingVelocity.ToJ();
+            body.AngularVelocity = rb.PendingAngularVelocity.ToJ();
+        }
+
+        rb.PendingVelocity = Vector3.Zero;
+        rb.PendingAngularVelocity = Vector3.Zero;
 
         // Colliders already in the world that now belong to this body move onto it.
         var colliders = ListPool<Collider>.Rent(Array.Empty<Collider>());
@@ -387,6 +421,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         rb.Body.MovedThisStep = false;
+        UpdateAllowedMotion(rb);
         RefreshMass(rb.Body);
     }
 
@@ -394,7 +429,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         if (rb.Body != null)
         {
-            rb.Body.Body.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+            // Only dynamic bodies are locked: a kinematic one must still turn when code turns it.
+            rb.Body.Body.AllowedMotion = rb.FreezeRotation && !rb.IsKinematic ? MotionAxes.Linear : MotionAxes.All;
         }
     }
 
@@ -539,6 +575,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     private void AddShapes(Collider c, PhysicsBody record)
     {
+        c.AttachedLayer = c.SceneObject.Layer;
         var frame = FrameOf(c, record);
         _shapeBuffer.Clear();
         c.CreateShapes(frame, _shapeBuffer);

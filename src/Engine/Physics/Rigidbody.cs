@@ -29,6 +29,8 @@ public sealed class Rigidbody : Component
     internal Vector3 MoveTarget;
     internal bool HasRotationTarget;
     internal Quaternion RotationTarget;
+    internal Vector3 PendingVelocity;
+    internal Vector3 PendingAngularVelocity;
 
     [Serialized]
     public float Mass
@@ -141,15 +143,19 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>World velocity in units per second (zero before the body is in the world).</summary>
+    /// <summary>World velocity in units per second. Set before the body enters the world, it is kept for then.</summary>
     public Vector3 Velocity
     {
-        get => Body != null ? Body.Body.Velocity.ToNumerics() : Vector3.Zero;
+        get => Body != null ? Body.Body.Velocity.ToNumerics() : PendingVelocity;
         set
         {
-            if (Body != null && Body.Owner != null)
+            if (Body != null)
             {
                 Body.Body.Velocity = value.ToJ();
+            }
+            else
+            {
+                PendingVelocity = value;
             }
         }
     }
@@ -157,12 +163,16 @@ public sealed class Rigidbody : Component
     /// <summary>World angular velocity in radians per second.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body != null ? Body.Body.AngularVelocity.ToNumerics() : Vector3.Zero;
+        get => Body != null ? Body.Body.AngularVelocity.ToNumerics() : PendingAngularVelocity;
         set
         {
-            if (Body != null && Body.Owner != null)
+            if (Body != null)
             {
                 Body.Body.AngularVelocity = value.ToJ();
+            }
+            else
+            {
+                PendingAngularVelocity = value;
             }
         }
     }

@@ -136,6 +136,30 @@ public class CollisionTests
         Assert.False(kit.World.GetIgnoreLayerCollision(3, 4));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Ignoring_layers_or_moving_an_object_to_an_ignored_layer_drops_a_resting_body(bool byLayerChange)
+    {
+        using var kit = new PhysicsKit();
+        kit.Ground(layer: 2);
+        var ball = kit.Ball(new Vector3(0, 0.5f, 0), layer: 3);
+        kit.Frames(30);
+        Assert.InRange(ball.Position.Y, 0.45f, 0.52f);
+        if (byLayerChange)
+        {
+            kit.World.IgnoreLayerCollision(2, 5);
+            ball.SceneObject.Layer = 5;
+        }
+        else
+        {
+            kit.World.IgnoreLayerCollision(2, 3);
+        }
+
+        kit.Frames(30);
+        Assert.True(ball.Position.Y < -0.5f, $"fell through, at {ball.Position.Y}");
+    }
+
     [Fact]
     public void A_handler_that_deactivates_its_object_still_lets_the_other_side_hear_the_contact()
     {

@@ -137,6 +137,49 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_with_frozen_rotation_still_turns_with_its_transform()
+    {
+        using var kit = new PhysicsKit();
+        var rb = kit.Ball(new Vector3(0, 2, 0));
+        rb.FreezeRotation = true;
+        rb.IsKinematic = true;
+        var turned = Mathf.Euler(new Vector3(0, 40, 0));
+        rb.Transform.Rotation = turned;
+        kit.Frames(1);
+        Assert.True(Quaternion.Dot(turned, rb.Transform.Rotation) > 0.99999f);
+        Assert.Equal(2f, rb.Position.Y);
+
+        // Back to dynamic: upright again and locked.
+        rb.IsKinematic = false;
+        rb.AddTorque(new Vector3(0, 9, 0), ForceMode.VelocityChange);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+    }
+
+    [Fact]
+    public void Settings_and_velocity_made_while_building_apply_when_the_body_enters_the_world()
+    {
+        using var kit = new PhysicsKit();
+        Rigidbody rb;
+        using (kit.Scene.BeginConstruction())
+        {
+            var obj = new SceneObject(kit.Scene, "Built");
+            obj.AddComponent<SphereCollider>();
+            rb = obj.AddComponent<Rigidbody>();
+            rb.Mass = 3f;
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(0, 0, 6);
+            Assert.False(rb.IsInWorld);
+        }
+
+        Assert.True(rb.IsInWorld);
+        Assert.Same(rb, rb.SceneObject.GetComponent<SphereCollider>()!.AttachedRigidbody);
+        kit.Frames(1);
+        Assert.Equal(6f, rb.Velocity.Z, 6);
+        Assert.Equal(0.1f, rb.Position.Z, 5);
+        Assert.Equal(3f, rb.NativeBody!.Mass);
+    }
+
+    [Fact]
     public void Kinematic_body_moved_through_its_transform_sweeps_and_pushes()
     {
         using var kit = new PhysicsKit();
