@@ -1,0 +1,13 @@
+namespace Rushline.Game.Abilities;
+
+public sealed class AttackBoost : BonusAbility
+{
+    public const string ID = "attack_boost";
+
+    public override string Id => ID;
+
+    public override void Activate(GameManager gm)
+    {
+        gm.PlayerFighterData.Power += CeilProduct(gm.PlayerFighterData.BasePower, 0.25f);
+    }
+}

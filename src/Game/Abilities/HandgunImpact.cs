@@ -1,0 +1,15 @@
+namespace Rushline.Game.Abilities;
+
+public sealed class HandgunImpact : BonusAbility
+{
+    public const string ID = "handgun_impact";
+
+    public override string Id => ID;
+
+    public override bool CanTake(GameManager gm) => gm.PlayerFighterData.AdditionalShot > 0;
+
+    public override void Activate(GameManager gm)
+    {
+        gm.PlayerFighterData.ShootImpactRatio += 0.4f;
+    }
+}

@@ -1,0 +1,17 @@
+namespace Rushline.Game.Abilities;
+
+public sealed class Heal : BonusAbility
+{
+    public const string ID = "heal";
+
+    public override string Id => ID;
+
+    public override bool Store => false;
+
+    public override bool CanTake(GameManager gm) => gm.CurrentLevel?.Player is { } player && player.Hp < player.MaxHp;
+
+    public override void Activate(GameManager gm)
+    {
+        gm.CurrentLevel?.Player?.RestoreHp(0.5f);
+    }
+}

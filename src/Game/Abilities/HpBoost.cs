@@ -1,0 +1,16 @@
+namespace Rushline.Game.Abilities;
+
+public sealed class HpBoost : BonusAbility
+{
+    public const string ID = "hp_boost";
+
+    public override string Id => ID;
+
+    public override void Activate(GameManager gm)
+    {
+        var data = gm.PlayerFighterData;
+        int amount = CeilProduct(data.BaseMaxHp, 0.2f);
+        data.MaxHp += amount;
+        gm.CurrentLevel?.Player?.RestoreHp(amount);
+    }
+}

@@ -1,0 +1,17 @@
+namespace Rushline.Game.Abilities;
+
+public sealed class Minimize : BonusAbility
+{
+    public const string ID = "minimize";
+
+    public override string Id => ID;
+
+    public override bool Store => false;
+
+    public override bool CanTake(GameManager gm) => gm.PlayData.skin == "Human_L";
+
+    public override void Activate(GameManager gm)
+    {
+        gm.ChangeSkin("Human");
+    }
+}

@@ -1,0 +1,13 @@
+namespace Rushline.Game.Abilities;
+
+public sealed class SpeedBoost : BonusAbility
+{
+    public const string ID = "speed_boost";
+
+    public override string Id => ID;
+
+    public override void Activate(GameManager gm)
+    {
+        gm.PlayerFighterData.Speed += gm.PlayerFighterData.BaseSpeed * 0.2f;
+    }
+}

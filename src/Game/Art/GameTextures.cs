@@ -1,0 +1,106 @@
+using Rushline.Engine;
+using Rushline.Engine.Rendering;
+
+namespace Rushline.Game.Art;
+
+/// <summary>Textures the game draws at start-up: route ribbons, the marker circle, bars and plain white.</summary>
+public static class GameTextures
+{
+    private static Texture2D? _solidLine;
+    private static Texture2D? _dashedLine;
+    private static Texture2D? _circle;
+    private static Texture2D? _gauge;
+    private static Texture2D? _white;
+    private static Texture2D? _panel;
+    private static Texture2D? _heart;
+    private static Texture2D? _retry;
+    private static Texture2D? _hand;
+    private static Texture2D? _handPressed;
+
+    /// <summary>Across the ribbon (u) a soft-edged stripe; constant along it.</summary>
+    public static Texture2D SolidLine => _solidLine ??= Stripe("SolidLine", dashed: false);
+
+    /// <summary>As the solid line, but with gaps along v (one dash per unit of v).</summary>
+    public static Texture2D DashedLine => _dashedLine ??= Stripe("DashedLine", dashed: true);
+
+    public static Texture2D Circle => _circle ??= Painter.Create(128, 128, "Circle", Color.Clear)
+        .Ring(64, 64, 62, 10, Color.White)
+        .Circle(64, 64, 50, Color.White.WithAlpha(0.18f))
+        .Done();
+
+    /// <summary>Nine-slice bar: a dark frame 1/16 of the size wide around a white fill.</summary>
+    public static Texture2D Gauge => _gauge ??= Painter.Create(64, 64, "Gauge", new Color(0.1f, 0.1f, 0.12f, 0.9f))
+        .Rect(4, 4, 56, 56, Color.White)
+        .Done();
+
+    public static Texture2D White => _white ??= Painter.Create(4, 4, "White", Color.White).Done();
+
+    /// <summary>A white rounded rectangle for sliced panels and buttons (24 px corners).</summary>
+    public static Texture2D Panel => _panel ??= Painter.Create(96, 96, "Panel", Color.Clear).RoundedRect(0, 0, 96, 96, 24, Color.White).Done();
+
+    public static Texture2D Heart => _heart ??= DrawHeart();
+
+    public static Texture2D Retry => _retry ??= DrawRetry();
+
+    public static Texture2D Hand => _hand ??= DrawHand(pressed: false);
+
+    public static Texture2D HandPressed => _handPressed ??= DrawHand(pressed: true);
+
+    private static Texture2D DrawHeart()
+    {
+        var p = Painter.Create(96, 96, "Heart", Color.Clear);
+        var red = new Color(0.95f, 0.25f, 0.32f);
+        p.Circle(30, 36, 22, red).Circle(66, 36, 22, red);
+        p.Polygon(red, new System.Numerics.Vector2(9, 44), new System.Numerics.Vector2(87, 44), new System.Numerics.Vector2(48, 86));
+        p.Circle(26, 30, 7, Color.White.WithAlpha(0.6f));
+        return p.Done();
+    }
+
+    private static Texture2D DrawRetry()
+    {
+        var p = Painter.Create(96, 96, "Retry", Color.Clear);
+        p.Circle(48, 48, 46, new Color(0.2f, 0.22f, 0.3f, 0.85f));
+        p.Ring(48, 48, 28, 9, Color.White);
+        p.Rect(48, 10, 30, 36, new Color(0.2f, 0.22f, 0.3f, 0.85f));
+        p.Polygon(Color.White, new System.Numerics.Vector2(50, 8), new System.Numerics.Vector2(50, 34), new System.Numerics.Vector2(70, 21));
+        return p.Done();
+    }
+
+    private static Texture2D DrawHand(bool pressed)
+    {
+        var p = Painter.Create(128, 160, pressed ? "HandPressed" : "Hand", Color.Clear);
+        var skin = new Color(1f, 0.88f, 0.76f);
+        var edge = new Color(0.35f, 0.25f, 0.2f);
+        float dy = pressed ? 10 : 0;
+        p.RoundedRect(46, 8 + dy, 26, 80, 13, edge).RoundedRect(49, 11 + dy, 20, 76, 10, skin);
+        p.RoundedRect(28, 64, 76, 84, 26, edge).RoundedRect(31, 67, 70, 78, 23, skin);
+        if (pressed)
+        {
+            p.Ring(59, 10, 14, 4, new Color(1f, 1f, 1f, 0.8f));
+        }
+
+        return p.Done();
+    }
+
+    private static Texture2D Stripe(string name, bool dashed)
+    {
+        const int w = 32;
+        const int h = 32;
+        var texture = new Texture2D(w, h, name) { Repeat = true };
+        for (int y = 0; y < h; y++)
+        {
+            bool gap = dashed && y >= h / 2;
+            for (int x = 0; x < w; x++)
+            {
+                float u = (x + 0.5f) / w;
+                float edge = MathF.Min(u, 1f - u);
+                float a = gap ? 0f : Mathf.Clamp01(edge / 0.12f);
+                float shade = 0.85f + 0.15f * Mathf.Clamp01((edge - 0.1f) / 0.3f);
+                texture.SetPixel(x, y, new Color(shade, shade, shade, a));
+            }
+        }
+
+        texture.Apply();
+        return texture;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Rushline.Engine;
+using Rushline.Engine.Rendering;
+using Rushline.Game.Art;
+using Rushline.Game.Cameras;
+using Rushline.Game.Presentation;
+using Rushline.Studio.HyperCasual;
+using Rushline.Studio.HyperCasual.Ondral;
+
+namespace Rushline.Game.Bootstrap;
+
+/// <summary>
+/// The game's scene, assembled in code: light and fog, the camera rig, the level container, the
+/// managers, the UI and <see cref="Main"/>. The desktop host and the tests share it.
+/// </summary>
+public sealed class GameWorld
+{
+    public const string LevelTablePath = "LevelTables/Main";
+
+    public static readonly Color SkyColor = new(0.72f, 0.86f, 0.98f);
+
+    private GameWorld()
+    {
+    }
+
+    public Scene Scene { get; private set; } = null!;
+
+    public GameManager GameManager { get; private set; } = null!;
+
+    public Main Main { get; private set; } = null!;
+
+    public CameraManager CameraManager { get; private set; } = null!;
+
+    public Camera Camera { get; private set; } = null!;
+
+    public Transform LevelContainer { get; private set; } = null!;
+
+    public EffectManager EffectManager { get; private set; } = null!;
+
+    public SoundManager SoundManager { get; private set; } = null!;
+
+    public OndralAdWrapper AdWrapper { get; private set; } = null!;
+
+    public GameUi Ui { get; private set; } = null!;
+
+    /// <summary>Builds the scene; <see cref="Main"/> starts the game before the first frame.</summary>
+    public static GameWorld Build(Scene scene, LevelTable? levelTable = null)
+    {
+        GameContent.Register();
+        var atlas = CardPictures.BuildAtlas();
+        GameUi.RegisterTemplates(atlas);
+        GameContent.ConfigurePhysics(scene);
+
+        var world = new GameWorld { Scene = scene };
+        var settings = scene.RenderSettings;
+        settings.AmbientColor = new Color(0.58f, 0.62f, 0.72f);
+        settings.FogEnabled = true;
+        settings.FogColor = SkyColor;
+        settings.FogStartDistance = 25f;
+        settings.FogEndDistance = 60f;
+
+        var sun = new SceneObject(scene, "Sun");
+        sun.Transform.Rotation = Mathf.Euler(55f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.97f, 0.9f);
+        light.Intensity = 0.9f;
+
+        var rig = new SceneObject(scene, "CameraRig");
+        rig.Transform.Position = new Vector3(0f, 15f, -12f);
+        rig.Transform.Rotation = Mathf.LookRotation(new Vector3(0f, -1f, 0.72f), Vector3.UnitY);
+        var cameraObject = new SceneObject(scene, "Camera", rig.Transform);
+        world.Camera = cameraObject.AddComponent<Camera>();
+        world.Camera.FieldOfView = 42f;
+        world.Camera.NearClip = 0.3f;
+        world.Camera.FarClip = 200f;
+        world.Camera.BackgroundColor = SkyColor;
+        world.CameraManager = rig.AddComponent<CameraManager>();
+
+        world.LevelContainer = new SceneObject(scene, "Levels").Transform;
+        world.EffectManager = new SceneObject(scene, "Effects").AddComponent<EffectManager>();
+        world.SoundManager = new SceneObject(scene, "Sound").AddComponent<SoundManager>();
+        world.AdWrapper = new SceneObject(scene, "Ads").AddComponent<OndralAdWrapper>();
+        world.Ui = GameUi.Build(scene);
+
+        var blast = scene.Assets.Load<Engine.Resources.Template>(GameContent.Blast);
+        levelTable ??= scene.Assets.Load<LevelTable>(LevelTablePath);
+        var gameObject = new SceneObject(scene, "Game");
+        world.GameManager = gameObject.AddComponent<GameManager>();
+        world.GameManager.Configure(new GameManagerReferences
+        {
+            AdWrapper = world.AdWrapper,
+            LevelCompleteAnimation = world.Ui.LevelCompleteBanner,
+            LevelContainer = world.LevelContainer,
+            LevelFailedAnimation = world.Ui.LevelFailedBanner,
+            Hand = world.Ui.Hand,
+            RetryButton = world.Ui.RetryButton,
+            UserInput = world.Ui.UserInput,
+            CameraManager = world.CameraManager,
+            EffectManager = world.EffectManager,
+            BonusAbilitySelectView = world.Ui.DraftView,
+            BlastPrefab = blast,
+            LevelProgressBar = world.Ui.ProgressBar,
+            LifeDisplay = world.Ui.LifeDisplay,
+            BlackScreen = world.Ui.BlackScreen,
+            LevelTable = levelTable,
+        });
+        var manager = world.GameManager;
+        world.Ui.RetryButtonControl.OnClick.AddListener(manager.OnRetryButton);
+        world.Main = gameObject.AddComponent<Main>();
+        world.Main.Configure(world.Camera, manager, world.Ui.Scaler);
+        return world;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Rushline.Engine;
+using Rushline.Engine.Rendering;
+using Rushline.Engine.Tweens;
+using Rushline.Game.Fighters;
+using Rushline.Game.Levels;
+using Rushline.Studio.Core;
+
+namespace Rushline.Game.Cameras;
+
+/// <summary>
+/// The game's camera director on the rig object: frames the player, the enemies in play and, when
+/// asked, the whole stage along a fixed viewing direction; sets the fog; shakes on hits.
+/// </summary>
+public sealed class CameraManager : Component
+{
+    [ThreadStatic]
+    private static CameraManager? _instance;
+
+    [Serialized]
+    private Camera? _camera;
+
+    [Serialized]
+    private float _stiffness = 4f;
+
+    [Serialized]
+    private float _margin = 1f;
+
+    [Serialized]
+    private float _topMargin = 2.5f;
+
+    [Serialized]
+    private float _bottomMargin = 1f;
+
+    [Serialized]
+    private float _fogStartOffsetToPlayer = 6f;
+
+    [Serialized]
+    private float _fogEndOffsetToPlayer = 30f;
+
+    private CameraController? _cameraController;
+    private Level? _level;
+    private Vector3 _forward;
+    private Tween? _shakeTweener;
+    private readonly List<Vector3> _points = [];
+
+    public static CameraManager? instance
+    {
+        get => _instance;
+        private set => _instance = value;
+    }
+
+    public Vector3 CameraPosition => Camera.Transform.Position;
+
+    public Camera Camera => _camera ??= GetComponentInChildren<Camera>() ?? throw new InvalidOperationException("CameraManager needs a camera.");
+
+    public IReadOnlyList<Vector3> Points => _points;
+
+    public void Initialize()
+    {
+        instance = this;
+        _cameraController = new CameraController(Camera, Transform, true) { Stiffness = _stiffness };
+        _forward = Transform.Forward;
+    }
+
+    public void StartLevel(Level level)
+    {
+        _level = level;
+        UpdateCameraController();
+        _cameraController?.Converge();
+    }
+
+    public void Shake(bool weak)
+    {
+        if (weak)
+        {
+            ShakeCamera(0.1f, new Vector3(0.2f), 4);
+        }
+        else
+        {
+            ShakeCamera(0.1f, new Vector3(0.8f), 6);
+        }
+    }
+
+    private void ShakeCamera(float duration, Vector3 strength, int vibrato)
+    {
+        _shakeTweener?.Complete();
+        var cameraTransform = Camera.Transform;
+        _shakeTweener = cameraTransform.ShakeLocalPosition(duration, strength, vibrato, 90f, true)
+            .OnComplete(() => cameraTransform.LocalPosition = Vector3.Zero);
+    }
+
+    protected override void OnUpdate()
+    {
+        var level = _level;
+        if (level == null || level.IsDestroyed || _cameraController == null || level.Dragging)
+        {
+            return;
+        }
+
+        UpdateCameraController();
+        _cameraController.ManualUpdate(Time.DeltaTime);
+        var player = level.Player;
+        if (player == null || player.Dead)
+        {
+            return;
+        }
+
+        float d = Vector3.Distance(Transform.Position, player.Transform.Position);
+        var settings = Scene.RenderSettings;
+        settings.FogStartDistance = d + _fogStartOffsetToPlayer;
+        settings.FogEndDistance = d + _fogEndOffsetToPlayer;
+    }
+
+    private void UpdateCameraController()
+    {
+        var level = _level;
+        var player = level?.Player;
+        if (level == null || player == null || _cameraController == null)
+        {
+            return;
+        }
+
+        _points.Clear();
+        var bounds = level.StageBounds;
+        float xmin = bounds.Center.X - bounds.Extents.X;
+        float xmax = bounds.Center.X + bounds.Extents.X;
+        float zmin = bounds.Center.Z - bounds.Extents.Z;
+        float zmax = bounds.Center.Z + bounds.Extents.Z;
+        var p = player.Transform.Position;
+        _points.Add(p + new Vector3(5f, 0f, 0f));
+        _points.Add(p - new Vector3(5f, 0f, 0f));
+        _points.Add(p + new Vector3(0f, 0f, 5f));
+        _points.Add(p - new Vector3(0f, 0f, 5f));
+        _points.Add(new Vector3(p.X, _topMargin, p.Z));
+        _points.Add(new Vector3(p.X, -_bottomMargin, p.Z));
+        var enemies = level.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var enemy = enemies[i];
+            if (enemy.CurrentState == Fighter.State.Disabled)
+            {
+                continue;
+            }
+
+            var e = enemy.Transform.Position;
+            if (e.X < xmin - 5f || e.X > xmax + 5f || e.Z > zmax + 2f || e.Z < zmin - 2f)
+            {
+                continue;
+            }
+
+            if (e.Y < -0.5f * _bottomMargin)
+            {
+                continue;
+            }
+
+            float r = enemy.Radius + _margin;
+            _points.Add(e.X < p.X ? new Vector3(e.X - r, e.Y, e.Z) : new Vector3(e.X + r, e.Y, e.Z));
+        }
+
+        if (level.ScreenContainsWholeGround)
+        {
+            _points.Add(new Vector3(xmin, 0f, zmin));
+            _points.Add(new Vector3(xmin, 0f, zmax));
+            _points.Add(new Vector3(xmax, 0f, zmax));
+            _points.Add(new Vector3(xmax, 0f, zmin));
+        }
+
+        _cameraController.Stiffness = _stiffness;
+        _cameraController.FitByMove(_forward, 0f, 0f, 0f, 0f, _points);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Collections;
+using System.Numerics;
+using Rushline.Engine;
+using Rushline.Engine.Physics;
+using Rushline.Game.Levels;
+
+namespace Rushline.Game.Fighters;
+
+/// <summary>A short-lived sphere that damages and pushes every eligible fighter inside it and knocks bullets away.</summary>
+public sealed class Blast : Component, ITriggerHandler
+{
+    [Serialized]
+    private SphereCollider? _collider;
+
+    private float _forceMagnitude;
+    private int _damage;
+    private Level? _level;
+    private Fighter? _sourceFighter;
+    private Fighter? _excludedFighter;
+
+    private SphereCollider Sphere => _collider ??= GetComponent<SphereCollider>() ?? throw new InvalidOperationException("Blast needs a sphere collider.");
+
+    public void Configure(SphereCollider collider) => _collider = collider;
+
+    protected override void OnCreate()
+    {
+        Sphere.IsTrigger = true;
+        Sphere.Enabled = false;
+    }
+
+    public void Play(Vector3 position, float radius, float forceMagnitude, int damage, Fighter? fighter, Fighter? excluded, Level level)
+    {
+        _damage = damage;
+        _forceMagnitude = forceMagnitude;
+        _sourceFighter = fighter;
+        _excludedFighter = excluded;
+        _level = level;
+        Transform.Position = position;
+        Sphere.Radius = radius;
+        Sphere.Enabled = true;
+        StartRoutine(Finish());
+    }
+
+    private IEnumerator Finish()
+    {
+        yield return Wait.Seconds(0.2f);
+        _sourceFighter = null;
+        _excludedFighter = null;
+        Sphere.Enabled = false;
+        SceneObject.SetActive(false);
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        var obj = other.AttachedRigidbody?.SceneObject ?? other.SceneObject;
+        var fighter = obj.GetComponent<Fighter>();
+        if (fighter != null)
+        {
+            if ((_sourceFighter != null && fighter.Enemy == _sourceFighter.Enemy) || fighter == _excludedFighter)
+            {
+                return;
+            }
+
+            var p = fighter.Transform.Position;
+            var target = new Vector3(p.X, fighter.Height * 0.5f, p.Z);
+            var d = Mathf.Normalize(target - Transform.Position);
+            fighter.Crash(
+                new CrashInfo
+                {
+                    fighter = fighter,
+                    attacking = false,
+                    damage = _damage,
+                    force = d * _forceMagnitude,
+                    contactPoint = target,
+                    resetVelocity = true,
+                },
+                null);
+            return;
+        }
+
+        var bullet = obj.GetComponent<Bullet>();
+        if (bullet != null)
+        {
+            if (_sourceFighter != null && bullet.Shooter != null && bullet.Shooter.Enemy == _sourceFighter.Enemy)
+            {
+                return;
+            }
+
+            bullet.Crash(Mathf.Normalize(bullet.Transform.Position - Transform.Position) * 20f);
+        }
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+    }
+}

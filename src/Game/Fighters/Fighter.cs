@@ -1,0 +1,410 @@
+using System.Numerics;
+using Rushline.Engine;
+using Rushline.Engine.Physics;
+using Rushline.Engine.Resources;
+using Rushline.Engine.Tweens;
+using Rushline.Game.Levels;
+using Rushline.Game.Skins;
+
+namespace Rushline.Game.Fighters;
+
+/// <summary>
+/// A combatant: state machine, hit points, base stats and route following in the physics step.
+/// Collisions and crashes are in Fighter.Crash.cs, shooting in Fighter.Shooting.cs.
+/// </summary>
+public partial class Fighter : Component, ICollisionEnterHandler
+{
+    public enum State
+    {
+        Idle = 0,
+        Victory = 1,
+        Moving = 2,
+        Shooting = 3,
+        Crashed = 4,
+        Dead = 5,
+        Falling = 6,
+        Disabled = 7,
+    }
+
+    [Serialized]
+    private Rigidbody? _rigidbody;
+
+    [Serialized]
+    private HpGauge? _hpGauge;
+
+    [Serialized]
+    private SceneObject? _gun;
+
+    [Serialized]
+    private Transform? _muzzle;
+
+    [Serialized]
+    private Template? _bulletPrefab;
+
+    [Serialized]
+    private Template? _dividedFighterPrefab;
+
+    [Serialized]
+    private bool _enemy;
+
+    [Serialized]
+    private bool _shooter;
+
+    [Serialized]
+    private bool _dividable;
+
+    [Serialized]
+    private Color _lineColor = Color.White;
+
+    [Serialized]
+    private float _lineWidth = 0.4f;
+
+    [Serialized]
+    private int _maxHp = 500;
+
+    [Serialized]
+    private int _power = 300;
+
+    [Serialized]
+    private float _speed = 20f;
+
+    private Skin? _skin;
+    private Vector3[]? _points;
+    private int _pointIndex;
+    private float _routeLength;
+    private float _movedDistance;
+    private State _state;
+    private Level? _level;
+    private Vector3 _currentMovingVelocity;
+    private int _hp;
+    private GameObjectPool<Bullet>? _bulletPool;
+    private float _lastCrashedTime;
+    private Fighter? _shootingTarget;
+    private float _drag;
+
+    public Color LineColor => _lineColor;
+
+    public float LineWidth => _lineWidth;
+
+    public bool Enemy => _enemy;
+
+    public bool Shooter => _shooter;
+
+    public bool Dividable => _dividable;
+
+    public State CurrentState => _state;
+
+    public int Hp => _hp;
+
+    public float Radius => Skin.Radius;
+
+    public float Height => Skin.Height;
+
+    public float PivotHeight => Skin.PivotHeight;
+
+    public Vector3 MuzzlePosition => (_muzzle ?? Transform).Position;
+
+    /// <summary>Out of the fight: dead, falling or disabled.</summary>
+    public bool Dead => _state is State.Dead or State.Falling or State.Disabled;
+
+    public Level? Level => _level;
+
+    public Rigidbody Body => _rigidbody ??= GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"{Name} に Rigidbody がありません");
+
+    public Skin Skin => _skin ??= GetComponent<Skin>() ?? throw new InvalidOperationException($"{Name} に Skin がありません");
+
+    public Vector3 CurrentMovingVelocity => _currentMovingVelocity;
+
+    public virtual int MaxHp => _maxHp;
+
+    public virtual int Power => _power;
+
+    public virtual float Speed => _speed;
+
+    public virtual float Impact => Body.Mass;
+
+    protected internal virtual int AdditionalShot => 0;
+
+    protected internal virtual int ShootPower => _power;
+
+    protected internal virtual float ShootImpactRatio => 1f;
+
+    protected internal virtual float HpStealRatio => 0f;
+
+    protected internal virtual float ShockwaveRadius => 0f;
+
+    protected internal virtual int ShockwavePower => 0;
+
+    protected internal virtual float ShockwaveImpact => 0f;
+
+    /// <summary>The template's own values, which the player's upgrades are measured against.</summary>
+    protected int TemplateMaxHp => _maxHp;
+
+    protected int TemplatePower => _power;
+
+    protected float TemplateSpeed => _speed;
+
+    public void Initialize(Level level)
+    {
+        _level = level;
+        _hp = MaxHp;
+        _hpGauge?.Initialize(MaxHp, _hp, Transform);
+        _drag = Body.Drag;
+        if ((_shooter || AdditionalShot > 0) && _bulletPrefab != null)
+        {
+            _bulletPool = new GameObjectPool<Bullet>(_bulletPrefab, Transform.Parent ?? Transform);
+        }
+
+        _gun?.SetActive(_shooter);
+        _skin = GetComponent<Skin>();
+        Skin.Initialize(this, Body);
+    }
+
+    public void ReadyToDrawLine(Vector3 lookAtPoint, Action? callback)
+    {
+        Body.Velocity = Vector3.Zero;
+        Body.AngularVelocity = Vector3.Zero;
+        LookAtFlat(lookAtPoint);
+        Skin.OnReadyToDrawLine(callback);
+    }
+
+    public void ReadyToMove(Vector3 point)
+    {
+        LookAtFlat(point);
+        Skin.OnReadyToMove();
+    }
+
+    public void PlayStartAnimation()
+    {
+        Body.IsKinematic = true;
+        Skin.OnPlayStartAnimation(() =>
+        {
+            if (!IsDestroyed)
+            {
+                Body.IsKinematic = false;
+            }
+        });
+    }
+
+    public void PlayVictoryAnimation()
+    {
+        _state = State.Victory;
+        Body.Velocity = Vector3.Zero;
+        Body.AngularVelocity = Vector3.Zero;
+        Body.IsKinematic = true;
+        Skin.OnPlayVictoryAnimation();
+    }
+
+    public void SetRoute(Vector3[] points)
+    {
+        if (_state != State.Idle)
+        {
+            return;
+        }
+
+        if (_shooter)
+        {
+            Tween.DelayedCall(0.08f, () =>
+            {
+                if (_state != State.Idle)
+                {
+                    return;
+                }
+
+                var direction = Mathf.Normalize(points[1] - points[0]);
+                Shoot(direction * Speed);
+            }).BindTo(SceneObject);
+            return;
+        }
+
+        _state = State.Moving;
+        _points = points;
+        _pointIndex = 0;
+        float length = 0f;
+        for (int i = 1; i < points.Length; i++)
+        {
+            length += Vector3.Distance(points[i - 1], points[i]);
+        }
+
+        _routeLength = length;
+        _movedDistance = 0f;
+        Skin.OnStartMove();
+    }
+
+    public void FormatRoute()
+    {
+        _points = null;
+        _pointIndex = 0;
+    }
+
+    public bool HasRoute() => _points is { Length: > 0 };
+
+    public bool IsMoving() => _points is { Length: > 0 } p && _pointIndex < p.Length - 1;
+
+    public bool CanMove() => IsMoving();
+
+    public bool IsMoveCompleted() => _points is { Length: > 0 } p && _pointIndex == p.Length - 1;
+
+    public bool IsRunComplete() => _points is { Length: > 0 } p && _pointIndex >= p.Length - 1;
+
+    protected void UpdateHpGauge() => _hpGauge?.UpdateHp(_hp);
+
+    /// <summary>Sets hit points directly (the player takes them from the save record).</summary>
+    protected void SetHp(int hp) => _hp = hp;
+
+    private void LookAtFlat(Vector3 point)
+    {
+        var position = Transform.Position;
+        var target = new Vector3(point.X, position.Y, point.Z);
+        if (Vector3.DistanceSquared(target, position) > 1e-12f)
+        {
+            Transform.LookAt(target, Vector3.UnitY);
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (_level == null)
+        {
+            return;
+        }
+
+        var body = Body;
+        switch (_state)
+        {
+            case State.Falling:
+                if (body.Position.Y < -40f)
+                {
+                    SceneObject.SetActive(false);
+                    _state = State.Disabled;
+                    return;
+                }
+
+                break;
+            case State.Crashed:
+                Skin.OnUpdateCrash();
+                if (Time.Time > _lastCrashedTime + 0.3f && body.Velocity.Length() < 0.3f)
+                {
+                    _state = State.Idle;
+                    body.Velocity = Vector3.Zero;
+                    _level.OnFighterIdle(this);
+                    Skin.OnIdle();
+                    var target = _shootingTarget;
+                    _shootingTarget = null;
+                    if (target != null && !target.Dead)
+                    {
+                        StartRoutine(ShootAfterAttack(target));
+                    }
+                }
+
+                break;
+            case State.Moving:
+                Move();
+                break;
+        }
+
+        if (_state == State.Falling)
+        {
+            return;
+        }
+
+        float h = body.Position.Y - Skin.PivotHeight;
+        if (body.Drag != 0f)
+        {
+            if (h > 0.1f && body.Velocity.Y < 0f)
+            {
+                body.Drag = 0f;
+            }
+        }
+        else if (h < 0.1f)
+        {
+            body.Drag = _drag;
+        }
+
+        if (h < -0.2f)
+        {
+            var p = body.Position;
+            if (!Scene.Physics.Raycast(new Vector3(p.X, 0.5f, p.Z), -Vector3.UnitY, 1f, GameSettings.GroundLayerMask, out _))
+            {
+                Skin.OnFall();
+                body.Drag = 0f;
+                _state = State.Falling;
+                _level.OnFighterDead(this);
+            }
+        }
+    }
+
+    private void Move()
+    {
+        var points = _points;
+        if (points == null || _pointIndex >= points.Length - 1)
+        {
+            return;
+        }
+
+        int n = points.Length;
+        float length = _routeLength;
+        float m = _movedDistance;
+        float dt = Time.FixedDeltaTime;
+        float s = Speed * dt;
+        if (m >= length - 0.8f)
+        {
+            float start = length - 0.8f;
+            float u = start == length ? 0f : Mathf.Clamp01((m - start) / 0.8f);
+            s *= 1f - 0.5f * u;
+        }
+        else if (m < 3f)
+        {
+            s *= 0.5f + 0.5f * Mathf.Clamp01(m / 3f);
+        }
+
+        _movedDistance = m + s;
+
+        var cur = Transform.Position;
+        var target = points[_pointIndex];
+        float pivot = Skin.PivotHeight;
+        while (s > 0f && _pointIndex < n - 1)
+        {
+            var next = points[_pointIndex + 1];
+            next.Y = pivot;
+            target = next;
+            float d = Vector3.Distance(cur, next);
+            if (d > s)
+            {
+                cur += Mathf.Normalize(next - cur) * s;
+                break;
+            }
+
+            _pointIndex++;
+            s -= d;
+            cur = next;
+        }
+
+        LookAtFlatFrom(cur, target);
+        var body = Body;
+        if (_pointIndex >= n - 1)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            _state = State.Idle;
+            _currentMovingVelocity = Vector3.Zero;
+            _level!.OnFighterIdle(this);
+            Skin.OnEndMove();
+            return;
+        }
+
+        var velocity = (cur - Transform.Position) / dt;
+        body.Velocity = velocity;
+        _currentMovingVelocity = velocity;
+    }
+
+    private void LookAtFlatFrom(Vector3 cur, Vector3 target)
+    {
+        var look = new Vector3(target.X, cur.Y, target.Z);
+        var from = Transform.Position;
+        if (Vector3.DistanceSquared(look, from) > 1e-12f)
+        {
+            Transform.LookAt(look, Vector3.UnitY);
+        }
+    }
+}

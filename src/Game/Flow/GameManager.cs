@@ -1,0 +1,441 @@
+using System.Collections;
+using Rushline.Engine;
+using Rushline.Engine.Animation;
+using Rushline.Engine.Logging;
+using Rushline.Engine.Tweens;
+using Rushline.Engine.UI;
+using Rushline.Game.Abilities;
+using Rushline.Game.Cameras;
+using Rushline.Game.Fighters;
+using Rushline.Game.Levels;
+using Rushline.Game.Presentation;
+using Rushline.Studio.HyperCasual;
+using Rushline.Studio.HyperCasual.Ondral;
+
+namespace Rushline.Game;
+
+/// <summary>
+/// Owns the run: the save record, the player's stats, the ability registry and the blast pool;
+/// starts levels and reacts to their outcome.
+/// </summary>
+public sealed partial class GameManager : Component, UserInput.IReceiver
+{
+    [Serialized]
+    private OndralAdWrapper? _ondralAdWrapper;
+
+    [Serialized]
+    private AnimationPlayer? _levelCompleteAnimation;
+
+    [Serialized]
+    private Transform? _levelContainer;
+
+    [Serialized]
+    private AnimationPlayer? _levelFailedAnimation;
+
+    [Serialized]
+    private TutorialHand? _hand;
+
+    [Serialized]
+    private Image? _retryButton;
+
+    [Serialized]
+    private UserInput? _userInput;
+
+    [Serialized]
+    private CameraManager? _cameraManager;
+
+    [Serialized]
+    private EffectManager? _effectManager;
+
+    [Serialized]
+    private BonusAbilitySelectView? _bonusAbilitySelectView;
+
+    [Serialized]
+    private Engine.Resources.Template? _blastPrefab;
+
+    [Serialized]
+    private LevelProgressBar? _levelProgressBar;
+
+    [Serialized]
+    private ResourceDisplay? _lifeDisplay;
+
+    [Serialized]
+    private Image? _blackScreen;
+
+    [Serialized]
+    private LevelTable? _levelTable;
+
+    private Level? _currentLevel;
+    private Tween? _restoreTween;
+    private bool _showingComplete;
+    private PlayData _playData = new();
+    private PlayerFighterData? _playerFighterData;
+    private readonly BonusAbilityManager _bonusAbilityManager = new();
+    private Tween? _hitstopTween;
+    private GameObjectPool<Blast>? _blastPool;
+
+    public EffectManager? EffectManager => _effectManager;
+
+    public PlayData PlayData => _playData;
+
+    public PlayerFighterData PlayerFighterData => _playerFighterData ?? throw new InvalidOperationException("GameManager.Initialize has not run.");
+
+    public Level? CurrentLevel => _currentLevel;
+
+    public BonusAbilityManager BonusAbilityManager => _bonusAbilityManager;
+
+    public LevelTable? LevelTable => _levelTable;
+
+    public bool ShowingComplete => _showingComplete;
+
+    /// <summary>Raised after every level start (tests and the autoplay watch it).</summary>
+    public event Action<Level?>? LevelStarted;
+
+    /// <summary>Raised once per level outcome: true for a win.</summary>
+    public event Action<bool>? LevelEnded;
+
+    /// <summary>Developer keys are read when set (debug builds and --dev).</summary>
+    public IDebugKeys? DebugKeys { get; set; }
+
+    public void Configure(GameManagerReferences r)
+    {
+        _ondralAdWrapper = r.AdWrapper;
+        _levelCompleteAnimation = r.LevelCompleteAnimation;
+        _levelContainer = r.LevelContainer;
+        _levelFailedAnimation = r.LevelFailedAnimation;
+        _hand = r.Hand;
+        _retryButton = r.RetryButton;
+        _userInput = r.UserInput;
+        _cameraManager = r.CameraManager;
+        _effectManager = r.EffectManager;
+        _bonusAbilitySelectView = r.BonusAbilitySelectView;
+        _blastPrefab = r.BlastPrefab;
+        _levelProgressBar = r.LevelProgressBar;
+        _lifeDisplay = r.LifeDisplay;
+        _blackScreen = r.BlackScreen;
+        _levelTable = r.LevelTable;
+    }
+
+    public void Initialize()
+    {
+        LoadPlayData();
+        AppendAbilities();
+        if (GameSettings.RecordMode && _retryButton != null)
+        {
+            _retryButton.Color = new Color(1f, 1f, 1f, 0f);
+        }
+
+        _userInput?.Initialize(this);
+        _cameraManager?.Initialize();
+        if (_blastPrefab != null)
+        {
+            _blastPool = new GameObjectPool<Blast>(_blastPrefab, _levelContainer ?? Transform);
+        }
+
+        int count = _levelTable?.Count ?? 0;
+        _levelProgressBar?.Initialize(1, -1);
+        _levelProgressBar?.SetMaxNumber(count);
+        _levelProgressBar?.UpdateProgress(_playData.levelIndex + 1);
+        _lifeDisplay?.Initialize(0);
+        _lifeDisplay?.UpdateNumber(_playData.life);
+    }
+
+    public void StartGame()
+    {
+        if (_currentLevel != null)
+        {
+            _currentLevel.SceneObject.Destroy();
+            _currentLevel = null;
+        }
+
+        Level? level = null;
+        var container = _levelContainer ?? Transform;
+        if (_levelTable != null && _levelTable.Count != 0)
+        {
+            var template = _levelTable.LoadPrefab(_playData.levelIndex);
+            level = template?.Instantiate(container).GetComponent<Level>();
+        }
+        else
+        {
+            Log.Info("シーンに配置されているレベルを使います");
+            level = container.SceneObject.GetComponentInChildren<Level>();
+        }
+
+        _currentLevel = level;
+        _playData.Save();
+        if (level != null)
+        {
+            level.Initialize(this);
+            _cameraManager?.StartLevel(level);
+        }
+
+        _effectManager?.OnLevelStart();
+        Time.TimeScale = 1f;
+        _levelCompleteAnimation?.SceneObject.SetActive(false);
+        _levelFailedAnimation?.SceneObject.SetActive(false);
+
+        int n = _playData.levelIndex + 1;
+        if (_levelProgressBar != null)
+        {
+            if (_levelProgressBar.CurrentNumber < n)
+            {
+                _levelProgressBar.Play(n, 0.5f);
+            }
+            else if (_levelProgressBar.CurrentNumber > n)
+            {
+                _levelProgressBar.UpdateProgress(n);
+            }
+        }
+
+        if (_lifeDisplay != null && _lifeDisplay.Number != _playData.life)
+        {
+            _lifeDisplay.DisplayAddingNumber(_playData.life - _lifeDisplay.Number, new Color(1f, 1f, 1f, 0.6f));
+            _lifeDisplay.UpdateNumberWithScaleAnimation(_playData.life);
+        }
+
+        LevelStarted?.Invoke(level);
+    }
+
+    public void OnRetryButton() => Restore();
+
+    public void OnLevelComplete()
+    {
+        bool last = _playData.levelIndex + 1 == (_levelTable?.Count ?? 0);
+        _ondralAdWrapper?.OnLevelEnd(last);
+        LevelEnded?.Invoke(true);
+        StartRoutine(ShowLevelComplete(last, last ? CompleteRun : AdvanceToDraft));
+    }
+
+    private void AdvanceToDraft()
+    {
+        _playData.levelIndex += 1;
+        TakeBonusAbility();
+    }
+
+    private void CompleteRun()
+    {
+        if (_blackScreen == null)
+        {
+            Tween.DelayedCall(0.5f, StartOver).BindTo(SceneObject);
+            return;
+        }
+
+        _blackScreen.SceneObject.SetActive(true);
+        var screen = _blackScreen;
+        var seq = Tween.Sequence();
+        seq.Append(FadeBlack(screen, 0f, 1f, 5f));
+        seq.AppendInterval(0.5f);
+        seq.AppendCallback(StartOver);
+        seq.Append(FadeBlack(screen, 1f, 0f, 0.5f));
+        seq.AppendCallback(() => screen.SceneObject.SetActive(false));
+    }
+
+    private void StartOver()
+    {
+        PlayData.Delete();
+        LoadPlayData();
+        _lifeDisplay?.UpdateNumber(_playData.life);
+        Restore();
+    }
+
+    public void OnLevelFail()
+    {
+        LevelEnded?.Invoke(false);
+        if (_playData.life >= 1)
+        {
+            _playData.life -= 1;
+            _playData.hp = PlayerFighterData.MaxHp;
+            _restoreTween = Tween.DelayedCall(GameSettings.LevelFailedDuration, Restore).BindTo(SceneObject);
+            return;
+        }
+
+        PlayData.Delete();
+        LoadPlayData();
+        if (_blackScreen == null)
+        {
+            _restoreTween = Tween.DelayedCall(1.5f, () =>
+            {
+                _lifeDisplay?.UpdateNumber(_playData.life);
+                Restore();
+            }).BindTo(SceneObject);
+            return;
+        }
+
+        var screen = _blackScreen;
+        screen.SceneObject.SetActive(true);
+        var seq = Tween.Sequence();
+        seq.AppendInterval(1.5f);
+        seq.AppendCallback(() =>
+        {
+            if (_levelFailedAnimation != null)
+            {
+                _levelFailedAnimation.SceneObject.SetActive(true);
+                _levelFailedAnimation.Play();
+            }
+        });
+        seq.Append(FadeBlack(screen, 0f, 1f, 1.5f));
+        seq.AppendInterval(0.5f);
+        seq.AppendCallback(() =>
+        {
+            _lifeDisplay?.UpdateNumber(_playData.life);
+            Restore();
+        });
+        seq.Append(FadeBlack(screen, 1f, 0f, 0.5f));
+        seq.AppendCallback(() => screen.SceneObject.SetActive(false));
+    }
+
+    private static Tween FadeBlack(Image screen, float from, float to, float duration)
+    {
+        screen.Color = screen.Color.WithAlpha(from);
+        return Tween.To(() => screen.Color.A, a => screen.Color = screen.Color.WithAlpha(a), to, duration).SetEase(Ease.Linear);
+    }
+
+    public void ShakeCamera(bool weak) => _cameraManager?.Shake(weak);
+
+    public void PlayHitstop(bool strong)
+    {
+        _hitstopTween?.Kill();
+        Time.TimeScale = strong ? 0.15f : 0.25f;
+        _hitstopTween = Tween.DelayedCall(0.065f, () => Time.TimeScale = 1f).BindTo(SceneObject);
+    }
+
+    public Blast GetBlast()
+    {
+        _blastPool ??= _blastPrefab != null ? new GameObjectPool<Blast>(_blastPrefab, _levelContainer ?? Transform) : throw new InvalidOperationException("No blast template.");
+        return _blastPool.Get();
+    }
+
+    public void MoveHand(System.Numerics.Vector3 screenPoint)
+    {
+        if (_hand != null)
+        {
+            _hand.Transform.Position = screenPoint;
+        }
+    }
+
+    public void OnPointerDown(System.Numerics.Vector3 screenPoint)
+    {
+        if (GameSettings.RecordMode && _hand != null)
+        {
+            MoveHand(screenPoint);
+            _hand.SceneObject.SetActive(true);
+        }
+    }
+
+    public void OnPointerUp(System.Numerics.Vector3 screenPoint)
+    {
+        if (GameSettings.RecordMode && _hand != null)
+        {
+            _hand.SceneObject.SetActive(false);
+        }
+    }
+
+    public void OnDrag(System.Numerics.Vector3 screenPoint)
+    {
+        if (GameSettings.RecordMode)
+        {
+            MoveHand(screenPoint);
+        }
+    }
+
+    /// <summary>Changes the body type and rebuilds the stats from its base values plus the recorded abilities.</summary>
+    public void ChangeSkin(string skinName)
+    {
+        _playData.skin = skinName;
+        _playerFighterData = new PlayerFighterData(skinName);
+        AppendAbilities();
+    }
+
+    public void OnBonusAbilitySelected(BonusAbilityData data)
+    {
+        var ability = _bonusAbilityManager.GetBonusAbility(data.Id);
+        if (ability != null)
+        {
+            ability.Activate(this);
+            if (ability.Store)
+            {
+                _playData.bonusAbilityIds.Add(ability.Id);
+            }
+        }
+
+        if (_currentLevel?.Player is { } player)
+        {
+            _playData.hp = player.Hp;
+        }
+
+        StartGame();
+        Scene.Assets.UnloadUnused();
+    }
+
+    private void LoadPlayData()
+    {
+        _playData = PlayData.Load(1);
+        _playerFighterData = new PlayerFighterData(_playData.skin);
+        if (_playData.hp <= 0)
+        {
+            _playData.life = GameSettings.InitialLife;
+            _playData.hp = _playerFighterData.MaxHp;
+        }
+    }
+
+    private void Restore()
+    {
+        if (_restoreTween != null && _restoreTween.IsActive)
+        {
+            _restoreTween.Kill();
+        }
+
+        _restoreTween = null;
+        if (!_showingComplete)
+        {
+            StartGame();
+        }
+    }
+
+    private IEnumerator ShowLevelComplete(bool showText, Action? onComplete)
+    {
+        _showingComplete = true;
+        yield return Wait.Seconds(GameSettings.LevelCompleteDelay);
+        SoundManager.Instance?.PlaySe("level_complete", 0f, false, true, 1f, 0f, false);
+        _effectManager?.PlayConfettiEffect();
+        if (showText && _levelCompleteAnimation != null)
+        {
+            _levelCompleteAnimation.SceneObject.SetActive(true);
+            _levelCompleteAnimation.Play();
+        }
+
+        yield return Wait.Seconds(GameSettings.LevelCompleteDuration);
+        onComplete?.Invoke();
+        _showingComplete = false;
+    }
+
+    /// <summary>The developer aid "ShowLevelComplete": the routine with no banner and no action.</summary>
+    public void ShowLevelComplete() => StartRoutine(ShowLevelComplete(false, null));
+
+    private void AppendAbilities()
+    {
+        foreach (var id in _playData.bonusAbilityIds)
+        {
+            var ability = _bonusAbilityManager.GetBonusAbility(id);
+            if (ability != null)
+            {
+                ability.Activate(this);
+                Log.Info("Take " + id);
+            }
+        }
+    }
+
+    private void TakeBonusAbility()
+    {
+        var choices = _bonusAbilityManager.Lot(3, this);
+        _bonusAbilitySelectView?.Open(this, choices);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (DebugKeys != null)
+        {
+            ProcessDebugKey(DebugKeys);
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using Rushline.Engine;
+using Rushline.Engine.Logging;
+using Rushline.Engine.Resources;
+
+namespace Rushline.Game;
+
+/// <summary>Global settings asset, loaded on first use from the resource path "GameSettings".</summary>
+public sealed class GameSettings : DataAsset
+{
+    public const string ResourcePath = "GameSettings";
+
+    /// <summary>Scrambling key of the save file; files written with one key can only be read with it.</summary>
+    public const string DefaultPlayDataKey = "Rq7Lm2Xv9KpT4wZc";
+
+    private static GameSettings? _instance;
+
+    [Serialized]
+    private bool _recordMode;
+
+    [Serialized]
+    private float _levelCompleteDelay = 0.5f;
+
+    [Serialized]
+    private float _levelCompleteDuration = 1.5f;
+
+    [Serialized]
+    private float _levelFailedDuration = 1.5f;
+
+    [Serialized]
+    private int _initialLife = 3;
+
+    [Serialized]
+    private int _groundLayerMask = 1 << Layers.Ground;
+
+    [Serialized]
+    private Template? _solidLinePrefab;
+
+    [Serialized]
+    private Template? _dashedLinePrefab;
+
+    [Serialized]
+    private string _playDataKey = DefaultPlayDataKey;
+
+    public static bool RecordMode => Instance._recordMode;
+
+    public static float LevelCompleteDelay => Instance._levelCompleteDelay;
+
+    public static float LevelCompleteDuration => Instance._levelCompleteDuration;
+
+    public static float LevelFailedDuration => Instance._levelFailedDuration;
+
+    public static int InitialLife => Instance._initialLife;
+
+    public static int GroundLayerMask => Instance._groundLayerMask;
+
+    public static Template? SolidLinePrefab => Instance._solidLinePrefab;
+
+    public static Template? DashedLinePrefab => Instance._dashedLinePrefab;
+
+    public static string PlayDataKey => Instance._playDataKey is { Length: 16 } key ? key : DefaultPlayDataKey;
+
+    private static GameSettings Instance
+    {
+        get
+        {
+            var instance = _instance;
+            if (instance != null)
+            {
+                return instance;
+            }
+
+            instance = Scene.CurrentOrNull?.Assets.Load<GameSettings>(ResourcePath);
+            if (instance == null)
+            {
+                Log.Error($"{ResourcePath} を読み込めないため既定値で続行します");
+                instance = new GameSettings();
+            }
+
+            _instance = instance;
+            return instance;
+        }
+    }
+
+    /// <summary>Replaces the loaded settings (tests, tools). Null reloads on next use.</summary>
+    public static void Override(GameSettings? settings) => _instance = settings;
+
+    /// <summary>Settings built in code, for tests.</summary>
+    public static GameSettings Create(bool recordMode = false, float completeDelay = 0.5f, float completeDuration = 1.5f, float failedDuration = 1.5f, int initialLife = 3, Template? solidLine = null, Template? dashedLine = null, int groundLayerMask = 1 << Layers.Ground) => new()
+    {
+        _recordMode = recordMode,
+        _levelCompleteDelay = completeDelay,
+        _levelCompleteDuration = completeDuration,
+        _levelFailedDuration = failedDuration,
+        _initialLife = initialLife,
+        _solidLinePrefab = solidLine,
+        _dashedLinePrefab = dashedLine,
+        _groundLayerMask = groundLayerMask,
+    };
+}
+
+/// <summary>Physics layers the game uses.</summary>
+public static class Layers
+{
+    public const int Default = 0;
+    public const int Ground = 8;
+    public const int Fighter = 9;
+    public const int Bullet = 10;
+    public const int Prop = 11;
+    public const int Marker = 12;
+}

@@ -1,0 +1,62 @@
+using Rushline.Engine;
+using Rushline.Engine.Logging;
+using Rushline.Engine.Resources;
+using Rushline.Game.Levels;
+
+namespace Rushline.Game;
+
+/// <summary>The ordered list of level templates.</summary>
+public sealed class LevelTable : DataAsset
+{
+    [Serialized]
+    private LevelMetaData[] _levelMetaDataList = [];
+
+    public int Count => _levelMetaDataList.Length;
+
+    public IReadOnlyList<LevelMetaData> Rows => _levelMetaDataList;
+
+    public static LevelTable FromRows(params LevelMetaData[] rows) => new() { _levelMetaDataList = rows };
+
+    public int GetLoopCount(int levelIndex) => Count == 0 ? 0 : levelIndex / Count;
+
+    public int GetActualLevelIndex(int levelIndex) => Count == 0 ? levelIndex : levelIndex - Count * (levelIndex / Count);
+
+    /// <summary>The template of the level at the wrapped index; null (with a warning) when it does not load.</summary>
+    public Template? LoadPrefab(int levelIndex)
+    {
+        var path = _levelMetaDataList[GetActualLevelIndex(levelIndex)].loadPath;
+        var template = Scene.Current.Assets.Load<Template>(path);
+
+        if (template == null || template.Peek<Level>() == null)
+        {
+            Log.Warning(path + "が存在しません");
+            return null;
+        }
+
+        return template;
+    }
+
+    public Level? Instantiate(int levelIndex, Transform parentTransform)
+    {
+        var template = LoadPrefab(levelIndex);
+        return template?.Instantiate(parentTransform).GetComponent<Level>();
+    }
+
+    public static LevelTable? Load(string tableName)
+    {
+        var table = Scene.Current.Assets.Load<LevelTable>("LevelTables/" + tableName);
+
+        if (table == null)
+        {
+            Log.Warning("LevelTables/" + tableName + "が存在しません");
+        }
+
+        return table;
+    }
+
+    public sealed class LevelMetaData
+    {
+        public string loadPath = "";
+        public string guid = "";
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Rushline.Engine;
+using Rushline.Engine.Input;
+
+namespace Rushline.Game;
+
+/// <summary>Forwards pointer presses, releases and drags on its UI area to a receiver, in screen pixels.</summary>
+public sealed class UserInput : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
+{
+    public interface IReceiver
+    {
+        void OnPointerDown(Vector3 position);
+
+        void OnPointerUp(Vector3 position);
+
+        void OnDrag(Vector3 position);
+    }
+
+    private IReceiver? _receiver;
+
+    public void Initialize(IReceiver receiver) => _receiver = receiver;
+
+    public void OnPointerDown(PointerEventData eventData) => _receiver?.OnPointerDown(new Vector3(eventData.Position, 0f));
+
+    public void OnPointerUp(PointerEventData eventData) => _receiver?.OnPointerUp(new Vector3(eventData.Position, 0f));
+
+    public void OnDrag(PointerEventData eventData) => _receiver?.OnDrag(new Vector3(eventData.Position, 0f));
+}

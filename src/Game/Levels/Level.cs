@@ -1,0 +1,256 @@
+using System.Collections;
+using System.Numerics;
+using Rushline.Engine;
+using Rushline.Engine.Logging;
+using Rushline.Engine.Resources;
+using Rushline.Engine.Tweens;
+using Rushline.Game.Fighters;
+using Rushline.Game.Paths;
+using Rushline.Studio.HyperCasual;
+
+namespace Rushline.Game.Levels;
+
+/// <summary>
+/// One level's controller: set-up, entrance, outcome. Route drawing, enemy planning and
+/// collision pairing live in the other partial files.
+/// </summary>
+public partial class Level : Component
+{
+    [Serialized]
+    private bool _screenContainsWholeGround;
+
+    private GameManager? _gameManager;
+    private PlayerFighter? _player;
+    private PathRenderer? _playerLine;
+    private readonly List<Fighter> _enemies = [];
+    private readonly List<PathRenderer> _lines = [];
+    private readonly List<Vector3[]?> _pointsList = [];
+    private readonly List<Vector3> _playerPoints = [];
+    private readonly List<bool> _drawing = [];
+    private PlayerMarker? _playerMarker;
+    private bool _dragging;
+    private bool _inPlay;
+    private Routine? _startAnimationCoroutine;
+    private int _playerStartFrame;
+
+    public bool InPlay => _inPlay;
+
+    public bool Dragging => _dragging;
+
+    public Fighter? Player => _player;
+
+    public IReadOnlyList<Fighter> Enemies => _enemies;
+
+    public Bounds StageBounds { get; private set; }
+
+    public GameManager? GameManager => _gameManager;
+
+    public bool ScreenContainsWholeGround => _screenContainsWholeGround;
+
+    public PlayerMarker? PlayerMarker => _playerMarker;
+
+    public void Initialize(GameManager gameManager)
+    {
+        _gameManager = gameManager;
+
+        var grounds = SceneObject.GetComponentsInChildren<Ground>();
+        if (grounds.Count > 0)
+        {
+            var bounds = grounds[0].Bounds;
+            for (int i = 1; i < grounds.Count; i++)
+            {
+                bounds = bounds.Encapsulate(grounds[i].Bounds);
+            }
+
+            StageBounds = bounds;
+        }
+
+        foreach (var enemy in SceneObject.GetComponentsInChildren<Fighter>())
+        {
+            InitializeEnemy(enemy);
+        }
+
+        foreach (var bomb in SceneObject.GetComponentsInChildren<Bomb>())
+        {
+            bomb.Initialize(this);
+        }
+
+        _playerMarker = SceneObject.GetComponentInChildren<PlayerMarker>();
+
+        var data = gameManager.PlayerFighterData;
+        var playerObject = data.Prefab.Instantiate(Transform);
+        _player = playerObject.GetComponent<PlayerFighter>() ?? throw new InvalidOperationException($"{data.Prefab.Name} に PlayerFighter がありません");
+        _player.Initialize(this, data);
+
+        var markerPosition = _playerMarker?.Transform.Position ?? Transform.Position;
+        var start = new Vector3(markerPosition.X, _player.Skin.PivotHeight, markerPosition.Z);
+        _player.Transform.SetPositionAndRotation(start, Mathf.Euler(0f, 180f, 0f));
+        _player.Body.Position = start;
+        _player.Body.Rotation = _player.Transform.Rotation;
+
+        _playerMarker?.Initialize(_player);
+        _playerMarker?.HideCircle();
+        _playerLine = CreateLine(_player);
+        PlayStartAnimation();
+        StartRoutine(UpdateEnemyLines());
+    }
+
+    /// <summary>Adds an enemy at run time, e.g. the halves of a fighter that splits.</summary>
+    public Fighter? AddEnemy(Template fighterTemplate)
+    {
+        var obj = fighterTemplate.Instantiate(Transform);
+        var fighter = obj.GetComponent<Fighter>();
+        if (fighter == null)
+        {
+            Log.Error($"{fighterTemplate.Name} に Fighter がありません");
+            obj.Destroy();
+            return null;
+        }
+
+        InitializeEnemy(fighter);
+        return fighter;
+    }
+
+    public void OnFighterIdle(Fighter fighter)
+    {
+        GetLine(fighter)?.SetEnabled(false);
+        if (fighter.Enemy)
+        {
+            return;
+        }
+
+        CheckLevelComplete();
+        if (_inPlay)
+        {
+            _playerMarker?.DisplayCircle();
+        }
+    }
+
+    public void OnFighterDead(Fighter fighter)
+    {
+        GetLine(fighter)?.SetEnabled(false);
+        if (!_inPlay)
+        {
+            return;
+        }
+
+        if (fighter.Enemy)
+        {
+            CheckLevelComplete();
+            return;
+        }
+
+        _playerMarker?.HideCircle();
+        _gameManager?.OnLevelFail();
+        _inPlay = false;
+    }
+
+    private void InitializeEnemy(Fighter enemy)
+    {
+        _lines.Add(CreateLine(enemy));
+        _enemies.Add(enemy);
+        enemy.Initialize(this);
+        _pointsList.Add(null);
+        _drawing.Add(false);
+    }
+
+    private PathRenderer CreateLine(Fighter fighter)
+    {
+        var template = fighter.Shooter ? GameSettings.DashedLinePrefab : GameSettings.SolidLinePrefab;
+        if (template == null)
+        {
+            throw new InvalidOperationException("GameSettings に線のテンプレートがありません");
+        }
+
+        var obj = template.Instantiate(Transform);
+        var line = obj.GetComponent<PathRenderer>() ?? throw new InvalidOperationException($"{template.Name} に PathRenderer がありません");
+        line.SetEnabled(false);
+        line.material.Color = fighter.LineColor;
+        line.SetWidth(fighter.LineWidth);
+        return line;
+    }
+
+    private int GetEnemyIndex(Fighter fighter)
+    {
+        for (int i = 0; i < _enemies.Count; i++)
+        {
+            if (_enemies[i] == fighter)
+            {
+                return i;
+            }
+        }
+
+        Log.Error("存在しないはずのFighter");
+        return 0;
+    }
+
+    private PathRenderer? GetLine(Fighter fighter)
+    {
+        if (fighter == _player)
+        {
+            return _playerLine;
+        }
+
+        if (_lines.Count == 0)
+        {
+            return null;
+        }
+
+        return _lines[GetEnemyIndex(fighter)];
+    }
+
+    private void PlayStartAnimation()
+    {
+        _inPlay = false;
+        StopRoutine(_startAnimationCoroutine);
+        _startAnimationCoroutine = StartRoutine(StartAnimation());
+    }
+
+    private IEnumerator StartAnimation()
+    {
+        foreach (var enemy in _enemies)
+        {
+            enemy.SceneObject.SetActive(false);
+        }
+
+        _player!.PlayStartAnimation();
+        PlayStay();
+        yield return Wait.Seconds(0.5f);
+        foreach (var enemy in _enemies)
+        {
+            yield return Wait.Seconds(0.2f);
+            enemy.SceneObject.SetActive(true);
+            enemy.PlayStartAnimation();
+            PlayStay();
+        }
+
+        yield return Wait.Seconds(0.2f);
+        _inPlay = true;
+        _startAnimationCoroutine = null;
+        _playerMarker?.DisplayCircle();
+    }
+
+    private static void PlayStay() => SoundManager.Instance?.PlaySe("Stay", 0f, false, true, 1f, 0f, false);
+
+    private void CheckLevelComplete()
+    {
+        if (!_inPlay || _player == null || _player.CurrentState != Fighter.State.Idle)
+        {
+            return;
+        }
+
+        foreach (var enemy in _enemies)
+        {
+            if (!enemy.Dead)
+            {
+                return;
+            }
+        }
+
+        _playerMarker?.HideCircle();
+        var player = _player;
+        Tween.DelayedCall(GameSettings.RecordMode ? 2f : 1f, player.PlayVictoryAnimation).BindTo(player.SceneObject);
+        _inPlay = false;
+        _gameManager?.OnLevelComplete();
+    }
+}

@@ -1,0 +1,160 @@
+#!/usr/bin/env python3
+"""Writes the game's data files under assets/: settings, the level table, fighter and level
+templates. The JSON files are what the game loads; this script is how they were laid out, kept so a
+designer can tweak the tables below and regenerate. Run from the repository root:
+    python3 tools/ContentGen/generate.py
+"""
+import json, os
+
+ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
+GROUND, FIGHTER, PROP = 8, 9, 11
+
+def write(path, data):
+    full = os.path.join(ROOT, path)
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, "w") as f:
+        json.dump(data, f, indent=1)
+        f.write("\n")
+
+def hexcolor(r, g, b):
+    return "#%02X%02X%02X" % (round(r * 255), round(g * 255), round(b * 255))
+
+# ---- settings ----
+write("GameSettings.json", {"type": "GameSettings", "fields": {
+    "_recordMode": False,
+    "_levelCompleteDelay": 0.5,
+    "_levelCompleteDuration": 1.5,
+    "_levelFailedDuration": 1.5,
+    "_initialLife": 3,
+    "_groundLayerMask": 1 << GROUND,
+    "_solidLinePrefab": {"$template": "Lines/Solid"},
+    "_dashedLinePrefab": {"$template": "Lines/Dashed"},
+    "_playDataKey": "Rq7Lm2Xv9KpT4wZc",
+}})
+
+# ---- fighters ----
+def fighter(name, cls, *, enemy, hp, power, speed, mass, scale, body, limb, head, accent, line,
+            shooter=False, dividable=False, divided=None, helmet=False, drag=3.0):
+    fields = {
+        "_enemy": enemy, "_shooter": shooter, "_dividable": dividable,
+        "_maxHp": hp, "_power": power, "_speed": speed,
+        "_lineColor": line, "_lineWidth": 0.4 if not shooter else 0.3,
+        "_hpGauge": {"$ref": "HpGauge"},
+        "_gun": {"$ref": "Gun"}, "_muzzle": {"$ref": "Gun/Muzzle"},
+        "_bulletPrefab": {"$template": "Props/Bullet"},
+    }
+    if divided:
+        fields["_dividedFighterPrefab"] = {"$template": divided}
+    return {
+        "name": name, "layer": FIGHTER, "scale": [scale, scale, scale],
+        "components": [
+            {"type": "Rigidbody", "fields": {"Mass": mass, "Drag": drag, "AngularDrag": 5, "FreezeRotation": True}},
+            {"type": "CapsuleCollider", "fields": {"Radius": 0.42, "Height": 1.8, "Center": [0, 0.9, 0]}},
+            {"type": "HumanSkin", "fields": {"_humanTransform": {"$ref": "Model"}, "_animator": {"$ref": "Model"}}},
+            {"type": cls, "fields": fields},
+        ],
+        "children": [
+            {"name": "Model", "components": [
+                {"type": "HumanoidModel", "fields": {"_bodyColor": body, "_limbColor": limb, "_headColor": head,
+                                                      "_accentColor": accent, "_helmet": helmet}},
+                {"type": "Animator", "fields": {"Controller": {"$asset": "Animations/Human/Human.controller"}}},
+            ]},
+            {"name": "Gun", "position": [0.36, 1.08, 0.3], "active": shooter, "children": [
+                {"name": "Barrel", "scale": [0.12, 0.14, 0.5], "components": [
+                    {"type": "Shape", "fields": {"_mesh": "Box", "_color": "#2B2D38"}}]},
+                {"name": "Grip", "position": [0, -0.12, -0.12], "scale": [0.1, 0.2, 0.12], "components": [
+                    {"type": "Shape", "fields": {"_mesh": "Box", "_color": "#4A3A30"}}]},
+                {"name": "Muzzle", "position": [0, 0, 0.3]},
+            ]},
+            {"template": "Props/HpGauge", "name": "HpGauge", "position": [0, 2.35 / scale, 0]},
+        ],
+    }
+
+SKIN = hexcolor(1, 0.85, 0.72)
+players = {
+    "Players/Human": fighter("Human", "PlayerFighter", enemy=False, hp=500, power=300, speed=20, mass=1.0, scale=1.0,
+                             body=hexcolor(0.22, 0.5, 1), limb=hexcolor(0.13, 0.27, 0.62), head=SKIN, accent="#FFFFFF",
+                             line=hexcolor(0.3, 0.65, 1)),
+    "Players/Human_L": fighter("Human_L", "PlayerFighter", enemy=False, hp=700, power=380, speed=16, mass=1.8, scale=1.3,
+                               body=hexcolor(0.18, 0.42, 0.95), limb=hexcolor(0.1, 0.22, 0.55), head=SKIN, accent=hexcolor(1, 0.85, 0.3),
+                               line=hexcolor(0.3, 0.65, 1), helmet=True),
+}
+enemies = {
+    "Enemies/Dummy": fighter("Dummy", "Fighter", enemy=True, hp=80, power=50, speed=10, mass=0.8, scale=0.95,
+                             body=hexcolor(0.95, 0.75, 0.3), limb=hexcolor(0.7, 0.5, 0.2), head=SKIN, accent="#FFFFFF",
+                             line=hexcolor(1, 0.6, 0.3)),
+    "Enemies/Runner": fighter("Runner", "Fighter", enemy=True, hp=400, power=220, speed=16, mass=1.0, scale=1.0,
+                              body=hexcolor(0.93, 0.3, 0.32), limb=hexcolor(0.58, 0.14, 0.16), head=SKIN, accent=hexcolor(1, 0.9, 0.4),
+                              line=hexcolor(1, 0.35, 0.35)),
+    "Enemies/Heavy": fighter("Heavy", "Fighter", enemy=True, hp=900, power=320, speed=11, mass=2.2, scale=1.3,
+                             body=hexcolor(0.55, 0.3, 0.78), limb=hexcolor(0.33, 0.17, 0.48), head=SKIN, accent=hexcolor(0.95, 0.8, 0.3),
+                             line=hexcolor(0.7, 0.45, 1), helmet=True),
+    "Enemies/Light": fighter("Light", "Fighter", enemy=True, hp=220, power=160, speed=23, mass=0.7, scale=0.85,
+                             body=hexcolor(1, 0.58, 0.18), limb=hexcolor(0.7, 0.35, 0.1), head=SKIN, accent="#FFFFFF",
+                             line=hexcolor(1, 0.65, 0.25)),
+    "Enemies/Shooter": fighter("Shooter", "Fighter", enemy=True, hp=300, power=150, speed=18, mass=1.0, scale=1.0,
+                               body=hexcolor(0.3, 0.72, 0.38), limb=hexcolor(0.17, 0.43, 0.22), head=SKIN, accent=hexcolor(0.2, 0.2, 0.2),
+                               line=hexcolor(0.4, 0.85, 0.45), shooter=True),
+    "Enemies/Divider": fighter("Divider", "Fighter", enemy=True, hp=500, power=220, speed=13, mass=1.4, scale=1.15,
+                               body=hexcolor(0.18, 0.72, 0.82), limb=hexcolor(0.1, 0.42, 0.5), head=SKIN, accent="#FFFFFF",
+                               line=hexcolor(0.3, 0.85, 0.95), dividable=True, divided="Enemies/DividerHalf"),
+    "Enemies/DividerHalf": fighter("DividerHalf", "Fighter", enemy=True, hp=200, power=140, speed=17, mass=0.8, scale=0.8,
+                                   body=hexcolor(0.25, 0.8, 0.88), limb=hexcolor(0.12, 0.48, 0.55), head=SKIN, accent="#FFFFFF",
+                                   line=hexcolor(0.35, 0.9, 0.98)),
+}
+for path, data in {**players, **enemies}.items():
+    write(path + ".json", data)
+
+# ---- levels ----
+TOPS = [hexcolor(0.62, 0.88, 0.55), hexcolor(0.6, 0.86, 0.82), hexcolor(0.96, 0.86, 0.6), hexcolor(0.8, 0.74, 0.95)]
+SIDE = hexcolor(0.56, 0.43, 0.34)
+
+def ground(name, x, z, w, d, top):
+    return {"name": name, "layer": GROUND, "position": [x, 0, z], "components": [
+        {"type": "BoxCollider", "fields": {"Size": [w, 1, d], "Center": [0, -0.5, 0]}},
+        {"type": "Ground"},
+    ], "children": [
+        {"name": "Mesh", "position": [0, -0.55, 0], "scale": [w, 0.9, d],
+         "components": [{"type": "Shape", "fields": {"_mesh": "Box", "_color": SIDE}}]},
+        {"name": "Top", "position": [0, -0.05, 0], "scale": [w, 0.1, d],
+         "components": [{"type": "Shape", "fields": {"_mesh": "Box", "_color": top}}]},
+    ]}
+
+def level(number, grounds, marker, enemies, bombs=(), whole=True):
+    top = TOPS[(number - 1) % len(TOPS)]
+    children = [ground(f"Ground{i}", *g, top) for i, g in enumerate(grounds)]
+    children.append({"template": "Props/PlayerMarker", "name": "PlayerMarker", "position": [marker[0], 0, marker[1]]})
+    for i, (kind, x, z) in enumerate(enemies):
+        children.append({"template": "Enemies/" + kind, "name": f"{kind}{i}", "position": [x, 0, z], "rotation": [0, 180, 0]})
+    for i, (x, z) in enumerate(bombs):
+        children.append({"template": "Props/Bomb", "name": f"Bomb{i}", "position": [x, 0, z]})
+    write(f"Levels/Level{number:02d}.json", {"name": f"Level{number:02d}", "components": [
+        {"type": "Level", "fields": {"_screenContainsWholeGround": whole}}], "children": children})
+
+def ring(cx, cz, w, d, hole_w, hole_d):
+    """Four boxes around a rectangular hole in the middle."""
+    side_w = (w - hole_w) / 2
+    side_d = (d - hole_d) / 2
+    return [
+        (cx, cz - (hole_d + side_d) / 2, w, side_d),
+        (cx, cz + (hole_d + side_d) / 2, w, side_d),
+        (cx - (hole_w + side_w) / 2, cz, side_w, hole_d),
+        (cx + (hole_w + side_w) / 2, cz, side_w, hole_d),
+    ]
+
+level(1, [(0, 0, 8, 12)], (0, -3.5), [("Dummy", 0, 3.5)])
+level(2, [(0, 0, 9, 13)], (0, -4), [("Runner", 1, 4)])
+level(3, [(0, 0, 10, 14)], (0, -4.5), [("Light", -2.5, 4), ("Runner", 2.5, 4.5)])
+level(4, [(0, -3, 10, 8), (0, 6.5, 9, 7)], (0, -4.5), [("Runner", -2, 6), ("Light", 2.5, 7)])
+level(5, [(0, 0, 10, 14)], (0, -4.5), [("Shooter", 0, 5), ("Runner", -3, 3)])
+level(6, ring(0, 0.5, 11, 15, 3.5, 3.5), (0, -5), [("Runner", -3.5, 5), ("Shooter", 3.5, 5.5), ("Light", 0, 6)])
+level(7, [(0, 0, 10, 14)], (0, -4.5), [("Divider", 0, 4.5), ("Light", 3, 3)])
+level(8, [(0, 0, 11, 15)], (0, -5), [("Runner", -3, 4.5), ("Heavy", 0, 5.5), ("Runner", 3, 4.5)], bombs=[(-1.8, 1.5), (2, 1)])
+level(9, [(0, -4.5, 8, 6), (-4.5, 4, 6, 7), (4.5, 4, 6, 7)], (0, -5), [("Heavy", -4.5, 4.5), ("Shooter", 4.5, 5), ("Light", 4, 2.5)], bombs=[(0, -2)])
+level(10, [(0, 0, 12, 16)], (0, -5.5), [("Runner", -4, 4), ("Runner", 4, 4), ("Shooter", 0, 6.5), ("Divider", -1.5, 2.5), ("Light", 2, 1.5)], bombs=[(-3, -1), (3.5, -0.5)])
+level(11, ring(0, 0.5, 13, 17, 4, 4) + [(0, 11, 7, 4)], (0, -6), [("Heavy", -4.5, 4.5), ("Heavy", 4.5, 4.5), ("Shooter", -2, 11), ("Shooter", 2, 11), ("Light", 0, 6.5)])
+level(12, ring(0, 1, 14, 18, 3, 5), (0, -6.5), [("Heavy", 0, 7), ("Divider", -4.5, 5), ("Shooter", 4.5, 7.5), ("Shooter", -4, 8), ("Runner", 4, 3), ("Light", -2.5, 2.5)], bombs=[(-2.5, -2.5), (2.5, -2.5), (0, 4.5)])
+
+write("LevelTables/Main.json", {"type": "LevelTable", "fields": {"_levelMetaDataList": [
+    {"loadPath": f"Levels/Level{n:02d}", "guid": f"level-{n:02d}"} for n in range(1, 13)]}})
+print("content written to", os.path.normpath(ROOT))
