@@ -142,10 +142,12 @@ public sealed class AnimationClip
     /// errors and gives the clip its name when the data has none.
     /// </summary>
     /// <exception cref="FormatException">The data is not a valid clip; the message names the source and field.</exception>
-    public static AnimationClip Parse(string json, string sourceName)
+    public static AnimationClip Parse(string json, string sourceName) => Parse(json, sourceName, prefixErrors: true);
+
+    internal static AnimationClip Parse(string json, string sourceName, bool prefixErrors)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var reader = new AnimationJson(sourceName);
+        var reader = new AnimationJson(sourceName, prefixErrors);
         using var doc = reader.ParseDocument(json);
         return FromJson(doc.RootElement, reader, string.Empty, NameFromSource(sourceName));
     }

@@ -7,7 +7,7 @@ namespace Rushline.Engine.Animation;
 /// Reading helpers for the animation data files. Every failure is a <see cref="FormatException"/>
 /// whose message names the source, the field path ("curves[1].keys[0].time") and what was expected.
 /// </summary>
-internal readonly struct AnimationJson(string source)
+internal readonly struct AnimationJson(string source, bool prefixSource = true)
 {
     private static readonly JsonDocumentOptions _options = new()
     {
@@ -27,12 +27,15 @@ internal readonly struct AnimationJson(string source)
         {
             long line = (e.LineNumber ?? 0) + 1;
             long column = (e.BytePositionInLine ?? 0) + 1;
-            throw new FormatException($"{source}: invalid JSON at line {line}, column {column}: {e.Message}", e);
+            throw new FormatException($"{Prefix}invalid JSON at line {line}, column {column}: {e.Message}", e);
         }
     }
 
+    // The asset loader puts the file name in front of a parser's message itself.
+    private string Prefix => prefixSource ? source + ": " : string.Empty;
+
     public FormatException Error(string where, string message) =>
-        new(where.Length == 0 ? $"{source}: {message}" : $"{source}: {where}: {message}");
+        new(where.Length == 0 ? $"{Prefix}{message}" : $"{Prefix}{where}: {message}");
 
     public FormatException Expected(string where, string what, JsonElement found) =>
         Error(where, $"expected {what}, found {Describe(found)}");

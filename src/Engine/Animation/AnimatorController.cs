@@ -67,10 +67,13 @@ public sealed class AnimatorController
     /// handed to <paramref name="resolveClip"/> (which the asset loader supplies).
     /// </summary>
     /// <exception cref="FormatException">The data is not a valid controller; the message names the source and field.</exception>
-    public static AnimatorController Parse(string json, string sourceName, Func<string, AnimationClip?>? resolveClip = null)
+    public static AnimatorController Parse(string json, string sourceName, Func<string, AnimationClip?>? resolveClip = null) =>
+        Parse(json, sourceName, resolveClip, prefixErrors: true);
+
+    internal static AnimatorController Parse(string json, string sourceName, Func<string, AnimationClip?>? resolveClip, bool prefixErrors)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var reader = new AnimationJson(sourceName);
+        var reader = new AnimationJson(sourceName, prefixErrors);
         using var doc = reader.ParseDocument(json);
         var root = doc.RootElement;
         reader.RequireObject(root, string.Empty, "a controller object");
@@ -154,7 +157,7 @@ public sealed class AnimatorController
             throw reader.Error(where, $"could not load clip \"{path}\": {e.Message}");
         }
 
-        return clip ?? throw reader.Error(where, $"clip \"{path}\" was not found");
+        return clip ?? throw reader.Error(where, $"clip \"{path}\" was not found or could not be loaded");
     }
 
     /// <summary>Writes the controller with its clips embedded, in the format <see cref="Parse"/> reads.</summary>

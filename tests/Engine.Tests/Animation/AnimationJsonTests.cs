@@ -144,7 +144,7 @@ public class AnimationJsonTests
     [InlineData("""{ "states": [ { "name": "A" }, { "name": "A" } ] }""", "h.controller.json: states[1].name: a second state named \"A\"")]
     [InlineData("""{ "states": [ { "clip": "x" } ] }""", "h.controller.json: states[0].name: missing required field (expected a state name)")]
     [InlineData("""{ "states": [ { "name": "A", "clip": 3 } ] }""", "h.controller.json: states[0].clip: expected a clip asset path or an embedded clip object, found the number 3")]
-    [InlineData("""{ "states": [ { "name": "A", "clip": "Missing.anim.json" } ] }""", "h.controller.json: states[0].clip: clip \"Missing.anim.json\" was not found")]
+    [InlineData("""{ "states": [ { "name": "A", "clip": "Missing.anim.json" } ] }""", "h.controller.json: states[0].clip: clip \"Missing.anim.json\" was not found or could not be loaded")]
     [InlineData("""{ "states": [ { "name": "A", "clip": { "curves": [ { "property": "scale", "keys": [ { "time": "0" } ] } ] } } ] }""", "h.controller.json: states[0].clip.curves[0].keys[0].time: expected a number, found the string \"0\"")]
     [InlineData("""{ "states": [ { "name": "A", "speed": true } ] }""", "h.controller.json: states[0].speed: expected a number, found true")]
     [InlineData("""{ "name": "H" }""", "h.controller.json: states: missing required field (expected an array of states)")]
