@@ -41,6 +41,9 @@ internal sealed class PhysicsBody
     public Vector3 SyncedPosition;
     public Quaternion SyncedRotation;
 
+    /// <summary>Hierarchy depth of the transform, for writing parents before children.</summary>
+    public int Depth;
+
     /// <summary>The body's velocity was set for a kinematic move and is cleared after the step.</summary>
     public bool MovedThisStep;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 
@@ -6,7 +7,7 @@ namespace Rushline.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private static readonly IComparer<RaycastHit> _byDistance = Comparer<RaycastHit>.Create(static (a, b) => a.Distance.CompareTo(b.Distance));
+    private static readonly Comparison<RaycastHit> _byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     // The filters are made once; the ray's settings travel in fields so a cast allocates nothing.
     private readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -66,7 +67,7 @@ public sealed partial class PhysicsWorld
         }
 
         int added = results.Count - start;
-        results.Sort(start, added, _byDistance);
+        CollectionsMarshal.AsSpan(results).Slice(start, added).Sort(_byDistance);
         return added;
     }
 

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     private readonly List<Collider> _triggers = [];
     private readonly uint[] _layerCollisions = new uint[32];
     private readonly List<RigidBodyShape> _shapeBuffer = [];
+    private PhysicsBody[] _writeOrder = new PhysicsBody[16];
     private int _nextColliderId;
     private float _dampingStep;
 
@@ -245,6 +246,15 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     private void FinishBodies()
     {
+        // Parents first: a body under another body's object (a ragdoll bone) is written after the
+        // parent has moved, so its world pose comes out right and reads back unchanged next step.
+        if (_writeOrder.Length < _bodies.Count)
+        {
+            Array.Resize(ref _writeOrder, Math.Max(_bodies.Count, _writeOrder.Length * 2));
+        }
+
+        int count = 0;
+        bool nested = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var record = _bodies[i];
@@ -253,17 +263,53 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
                 continue;
             }
 
+            int depth = 0;
+            for (var p = record.Transform.Parent; p != null; p = p.Parent)
+            {
+                depth++;
+            }
+
+            record.Depth = depth;
+            nested |= count > 0 && depth != _writeOrder[0].Depth;
+            _writeOrder[count++] = record;
+        }
+
+        if (nested)
+        {
+            // Insertion sort: stable, allocation-free, and the order is nearly sorted already.
+            for (int i = 1; i < count; i++)
+            {
+                var item = _writeOrder[i];
+                int j = i - 1;
+                while (j >= 0 && _writeOrder[j].Depth > item.Depth)
+                {
+                    _writeOrder[j + 1] = _writeOrder[j];
+                    j--;
+                }
+
+                _writeOrder[j + 1] = item;
+            }
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            var record = _writeOrder[i];
             var body = record.Body;
             var t = record.Transform;
             t.Position = body.Position.ToNumerics();
             t.Rotation = body.Orientation.ToNumerics();
-            record.RecordTransform();
             if (record.MovedThisStep)
             {
                 record.MovedThisStep = false;
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
             }
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            _writeOrder[i].RecordTransform();
+            _writeOrder[i] = null!;
         }
     }
 
@@ -286,7 +332,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         return axis * (angle / s * inverseDt);
     }
 
-    private void RefreshTreeBoxes(PhysicsBody record)
+    internal void RefreshTreeBoxes(PhysicsBody record)
     {
         foreach (var c in record.Colliders)
         {

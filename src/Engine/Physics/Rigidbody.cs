@@ -122,7 +122,11 @@ public sealed class Rigidbody : Component
             }
 
             Transform.Position = value;
-            Body?.RecordTransform();
+            if (Body != null)
+            {
+                Body.RecordTransform();
+                World!.RefreshTreeBoxes(Body);
+            }
         }
     }
 
@@ -139,7 +143,11 @@ public sealed class Rigidbody : Component
             }
 
             Transform.Rotation = q;
-            Body?.RecordTransform();
+            if (Body != null)
+            {
+                Body.RecordTransform();
+                World!.RefreshTreeBoxes(Body);
+            }
         }
     }
 

@@ -242,6 +242,31 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Nested_bodies_each_follow_their_own_simulation()
+    {
+        using var kit = new PhysicsKit();
+        var parentObj = new SceneObject(kit.Scene, "Hips");
+        parentObj.Transform.Position = new Vector3(0, 5, 0);
+        var childObj = new SceneObject(kit.Scene, "Leg", parentObj.Transform);
+        childObj.Transform.LocalPosition = new Vector3(3, 0, 0);
+
+        // The child's body joins the world first, so a naive write-back would move it twice.
+        var child = childObj.AddComponent<Rigidbody>();
+        childObj.AddComponent<SphereCollider>();
+        var parent = parentObj.AddComponent<Rigidbody>();
+        parentObj.AddComponent<SphereCollider>();
+        parent.Velocity = new Vector3(0, 0, 3);
+        Assert.Same(child, childObj.GetComponent<SphereCollider>()!.AttachedRigidbody);
+
+        kit.Frames(30);
+        Assert.Equal(3f, childObj.Transform.Position.X, 4);
+        Assert.Equal(0f, childObj.Transform.Position.Z, 4);
+        Assert.Equal(1.5f, parentObj.Transform.Position.Z, 4);
+        Assert.Equal(parent.Position.Y, child.Position.Y, 4);
+        Assert.Equal(child.Position, childObj.Transform.Position);
+    }
+
+    [Fact]
     public void Disabling_removes_the_body_and_its_colliders()
     {
         using var kit = new PhysicsKit();
