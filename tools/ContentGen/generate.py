@@ -57,7 +57,7 @@ def fighter(name, cls, *, enemy, hp, power, speed, mass, scale, body, limb, head
             {"name": "Model", "components": [
                 {"type": "HumanoidModel", "fields": {"_bodyColor": body, "_limbColor": limb, "_headColor": head,
                                                       "_accentColor": accent, "_helmet": helmet}},
-                {"type": "Animator", "fields": {"Controller": {"$asset": "Animations/Human/Human.controller"}}},
+                {"type": "Animator", "fields": {"Controller": {"$asset": "Animations/Human/Human"}}},
             ]},
             {"name": "Gun", "position": [0.36, 1.08, 0.3], "active": shooter, "children": [
                 {"name": "Barrel", "scale": [0.12, 0.14, 0.5], "components": [

@@ -88,7 +88,7 @@ internal static class ValueParser
             }
 
             double d = e.GetDouble();
-            return new ConstantValue(type == typeof(float) ? (float)d : d);
+            return new ConstantValue(type == typeof(float) ? (object)(float)d : d);
         }
 
         if (IsInteger(type))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rushline.Engine;
+using Rushline.Engine.Animation;
 using Rushline.Engine.Physics;
 using Rushline.Engine.Rendering;
 using Rushline.Engine.Resources;
@@ -36,6 +37,7 @@ public static class GameContent
                 return;
             }
 
+            AnimationAssets.Register();
             ComponentRegistry.RegisterAssembly(typeof(GameContent).Assembly);
             ComponentRegistry.RegisterAssembly(typeof(Studio.CurveUtil).Assembly);
             TemplateLibrary.Register(SolidLine, root => BuildLine(root, GameTextures.SolidLine, 0.25f, false));

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Rushline.Engine;
+using Rushline.Engine.UI;
+using Rushline.Game.Fighters;
+using Rushline.Game.Levels;
+
+namespace Rushline.Game.Bootstrap;
+
+/// <summary>
+/// A built-in player that plays through the real pointer path: it waits until a route may be drawn,
+/// presses on the player's fighter, drags in steps toward an enemy (and a little past it), releases,
+/// and in the draft taps a card. Call <see cref="BeforeFrame"/> before every frame.
+/// </summary>
+public sealed class AutoPlayer
+{
+    private const int DragFrames = 10;
+    private const float Overshoot = 1.5f;
+
+    private readonly GameWorld _world;
+    private readonly GameRandom _random;
+    private Phase _phase = Phase.Waiting;
+    private int _frame;
+    private Vector3 _from;
+    private Vector3 _to;
+    private int _cooldown;
+
+    public AutoPlayer(GameWorld world, int seed = 7)
+    {
+        _world = world;
+        _random = new GameRandom(seed);
+    }
+
+    private enum Phase
+    {
+        Waiting,
+        Dragging,
+        Releasing,
+        Card,
+    }
+
+    /// <summary>Number of strokes drawn so far.</summary>
+    public int Strokes { get; private set; }
+
+    public void BeforeFrame()
+    {
+        var scene = _world.Scene;
+        var pointer = scene.Pointer;
+        var camera = _world.Camera;
+        switch (_phase)
+        {
+            case Phase.Waiting:
+                if (_cooldown > 0)
+                {
+                    _cooldown--;
+                    pointer.SetPointer(pointer.PointerPosition, false);
+                    return;
+                }
+
+                if (TryPickCard(out var card))
+                {
+                    pointer.SetPointer(card, true);
+                    _phase = Phase.Card;
+                    return;
+                }
+
+                var level = _world.GameManager.CurrentLevel;
+                if (level == null || !level.InPlay || level.Player is not { } player || player.CurrentState != Fighter.State.Idle
+                    || level.PlayerMarker is not { CircleShown: true })
+                {
+                    pointer.SetPointer(pointer.PointerPosition, false);
+                    return;
+                }
+
+                var target = PickTarget(level, player);
+                if (target == null)
+                {
+                    return;
+                }
+
+                _from = player.Transform.Position;
+                var aim = target.Transform.Position;
+                var direction = Mathf.Normalize(new Vector3(aim.X - _from.X, 0f, aim.Z - _from.Z));
+                _to = aim + direction * Overshoot;
+                pointer.SetPointer(ToScreen(camera, _from), true);
+                _frame = 0;
+                _phase = Phase.Dragging;
+                return;
+            case Phase.Dragging:
+                _frame++;
+                float t = (float)_frame / DragFrames;
+                pointer.SetPointer(ToScreen(camera, Vector3.Lerp(_from, _to, t)), true);
+                if (_frame >= DragFrames)
+                {
+                    _phase = Phase.Releasing;
+                }
+
+                return;
+            case Phase.Releasing:
+                pointer.SetPointer(ToScreen(camera, _to), false);
+                Strokes++;
+                _cooldown = 10;
+                _phase = Phase.Waiting;
+                return;
+            case Phase.Card:
+                pointer.SetPointer(pointer.PointerPosition, false);
+                _cooldown = 30;
+                _phase = Phase.Waiting;
+                return;
+        }
+    }
+
+    private Fighter? PickTarget(Level level, Fighter player)
+    {
+        Fighter? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var enemy in level.Enemies)
+        {
+            if (enemy.Dead || !enemy.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            float d = Vector3.Distance(enemy.Transform.Position, player.Transform.Position) + _random.Range(0f, 0.5f);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = enemy;
+            }
+        }
+
+        return best;
+    }
+
+    private bool TryPickCard(out Vector2 screen)
+    {
+        screen = default;
+        var view = _world.Ui.DraftView;
+        if (!view.SceneObject.ActiveInHierarchy || view.Selected)
+        {
+            return false;
+        }
+
+        var cards = view.ItemViews;
+        var active = new List<BonusAbilitySelectItemViewRef>();
+        foreach (var card in cards)
+        {
+            if (card.SceneObject.ActiveInHierarchy)
+            {
+                active.Add(new BonusAbilitySelectItemViewRef(card.SceneObject.GetComponent<RectTransform>()!));
+            }
+        }
+
+        if (active.Count == 0)
+        {
+            return false;
+        }
+
+        Canvas.ForceUpdateCanvases(_world.Scene);
+        var rect = active[_random.Range(0, active.Count)].Rect;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) * 0.5f;
+        screen = new Vector2(centre.X, centre.Y);
+        return true;
+    }
+
+    private static Vector2 ToScreen(Engine.Rendering.Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private readonly record struct BonusAbilitySelectItemViewRef(RectTransform Rect);
+}
