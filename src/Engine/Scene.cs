@@ -686,6 +686,8 @@ public sealed partial class Scene : IDisposable
             DestroyImmediate(root);
         }
 
+        // Physics worlds hold large native buffers; free them now rather than at finalization.
+        (Simulation as IDisposable)?.Dispose();
         IsDisposed = true;
         if (_current == this)
         {
