@@ -55,7 +55,7 @@ internal static class Launcher
 
     private static int RunHeadless(Scene scene, Options options)
     {
-        DemoScene.Build(scene, Startup.LoadClips());
+        DemoScene.Build(scene, new DemoClips(scene));
         var host = new HeadlessHost(scene);
         if (options.Frames > 0)
         {
@@ -92,7 +92,7 @@ internal static class Launcher
     {
         var settings = new DesktopHostSettings { Width = options.Width, Height = options.Height };
         using var host = DesktopHost.Open(scene, settings);
-        DemoScene.Build(scene, Startup.LoadClips());
+        DemoScene.Build(scene, new DemoClips(scene));
         bool saved = host.Run(options.Frames, options.ScreenshotPath);
         return saved ? 0 : 1;
     }

@@ -1,5 +1,4 @@
 using Rushline.Engine;
-using Rushline.Engine.Audio;
 using Rushline.Engine.Physics;
 using Rushline.Engine.Rendering;
 
@@ -22,7 +21,7 @@ internal sealed class DemoBody : Component, ICollisionEnterHandler
 
     public DemoSounds? Sounds { get; set; }
 
-    public AudioClip? HitClip { get; set; }
+    public DemoClips? Clips { get; set; }
 
     public int Hits { get; private set; }
 
@@ -55,7 +54,7 @@ internal sealed class DemoBody : Component, ICollisionEnterHandler
         }
 
         float volume = Math.Clamp(speed / 10f, 0.15f, 0.7f);
-        Sounds?.Play(HitClip, volume, Scene.Random.Range(0.8f, 1.2f));
+        Sounds?.Play(Clips?.Hit, volume, Scene.Random.Range(0.8f, 1.2f));
     }
 
     protected override void OnUpdate()

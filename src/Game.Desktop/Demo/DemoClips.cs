@@ -1,11 +1,16 @@
+using Rushline.Engine;
 using Rushline.Engine.Audio;
+using Rushline.Engine.Resources;
 
 namespace Rushline.Desktop.Demo;
 
-/// <summary>The clips the demo plays; null while not (or never) loaded.</summary>
-internal sealed class DemoClips
+/// <summary>The clips the demo plays, loaded in the background; null until loaded (or if the load failed).</summary>
+internal sealed class DemoClips(Scene scene)
 {
-    public AudioClip? Hit { get; set; }
+    private readonly AssetRequest _hit = scene.Assets.LoadAsync("Sounds/Punch", typeof(AudioClip));
+    private readonly AssetRequest _click = scene.Assets.LoadAsync("Sounds/Click", typeof(AudioClip));
 
-    public AudioClip? Click { get; set; }
+    public AudioClip? Hit => _hit.Asset as AudioClip;
+
+    public AudioClip? Click => _click.Asset as AudioClip;
 }

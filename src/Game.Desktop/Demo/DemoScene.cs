@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rushline.Engine;
-using Rushline.Engine.Audio;
 using Rushline.Engine.Physics;
 using Rushline.Engine.Rendering;
 using Rushline.Engine.UI;
@@ -94,7 +93,7 @@ internal static class DemoScene
 
         var spawner = new SceneObject(scene, "Spawner").AddComponent<DemoSpawner>();
         spawner.Sounds = sounds;
-        spawner.HitClip = clips.Hit;
+        spawner.Clips = clips;
 
         BuildUi(scene, spawner, zone, sounds, clips);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rushline.Engine;
-using Rushline.Engine.Audio;
 using Rushline.Engine.Physics;
 using Rushline.Engine.Rendering;
 
@@ -18,7 +17,7 @@ internal sealed class DemoSpawner : Component
 
     public DemoSounds? Sounds { get; set; }
 
-    public AudioClip? HitClip { get; set; }
+    public DemoClips? Clips { get; set; }
 
     public float Interval { get; set; } = 0.7f;
 
@@ -81,7 +80,7 @@ internal sealed class DemoSpawner : Component
 
         var body = obj.AddComponent<DemoBody>();
         body.Sounds = Sounds;
-        body.HitClip = HitClip;
+        body.Clips = Clips;
         body.Init(_spawned++);
         _bodies.Enqueue(obj);
     }

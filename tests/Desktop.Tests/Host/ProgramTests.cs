@@ -1,5 +1,6 @@
 namespace Rushline.Desktop.Tests.Host;
 
+[Collection(Audio.AudioAssetCollection.Name)]
 public class ProgramTests
 {
     [Fact]
