@@ -14,6 +14,9 @@ public sealed class GameSettings : DataAsset
 
     private static GameSettings? _instance;
 
+    [ThreadStatic]
+    private static GameSettings? _override;
+
     [Serialized]
     private bool _recordMode;
 
@@ -63,7 +66,7 @@ public sealed class GameSettings : DataAsset
     {
         get
         {
-            var instance = _instance;
+            var instance = _override ?? _instance;
             if (instance != null)
             {
                 return instance;
@@ -81,8 +84,8 @@ public sealed class GameSettings : DataAsset
         }
     }
 
-    /// <summary>Replaces the loaded settings (tests, tools). Null reloads on next use.</summary>
-    public static void Override(GameSettings? settings) => _instance = settings;
+    /// <summary>Replaces the settings on this thread (tests, tools); null goes back to the loaded asset.</summary>
+    public static void Override(GameSettings? settings) => _override = settings;
 
     /// <summary>Settings built in code, for tests.</summary>
     public static GameSettings Create(bool recordMode = false, float completeDelay = 0.5f, float completeDuration = 1.5f, float failedDuration = 1.5f, int initialLife = 3, Template? solidLine = null, Template? dashedLine = null, int groundLayerMask = 1 << Layers.Ground) => new()

@@ -21,9 +21,13 @@ public sealed class PlayData
     public string skin = "Human";
     public int life;
 
+    [ThreadStatic]
     private static PersistentStorage? _storage;
 
-    /// <summary>Where the record lives; tests and portable installs point it elsewhere.</summary>
+    /// <summary>
+    /// Where the record lives: the default data folder unless set. The setting is per thread, as a
+    /// scene is, so tests running side by side keep their own folders.
+    /// </summary>
     public static PersistentStorage Storage
     {
         get => _storage ?? PersistentStorage.Default;
