@@ -70,6 +70,12 @@ internal static class ValueParser
 
         type = underlying ?? type;
 
+        // Any reference-typed member may take an asset: a texture, a data asset, a text as a string.
+        if (!type.IsValueType && e.ValueKind == JsonValueKind.Object && e.TryGetProperty("$asset", out var assetPath))
+        {
+            return ParseAsset(assetPath, type, ctx, where);
+        }
+
         if (type == typeof(bool))
         {
             return e.ValueKind is JsonValueKind.True or JsonValueKind.False ? new ConstantValue(e.GetBoolean()) : Fail(ctx, where, "true or false", e);
@@ -144,11 +150,6 @@ internal static class ValueParser
         if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
         {
             return ParseObjectReference(e, type, ctx, where);
-        }
-
-        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("$asset", out var assetPath))
-        {
-            return ParseAsset(assetPath, type, ctx, where);
         }
 
         if (IsPlainData(type))

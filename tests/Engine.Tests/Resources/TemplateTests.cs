@@ -221,8 +221,8 @@ public class TemplateTests
     [InlineData("'Mood': 'Calm'", TplMood.Calm)]
     public void Enums_are_read_by_name_or_number(string field, TplMood expected)
     {
+        using var a = new TestAssets();
         var t = Template.FromJson("{'components': [{'type': 'TplSettings', 'fields': {FIELD}}]}".Replace("FIELD", field).Replace('\'', '"'))!;
-        using var scene = new Scene();
         Assert.Equal(expected, t.Instantiate().GetComponent<TplSettings>()!.Mood);
     }
 
