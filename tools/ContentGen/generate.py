@@ -80,7 +80,7 @@ players = {
                                line=hexcolor(0.3, 0.65, 1), helmet=True),
 }
 enemies = {
-    "Enemies/Dummy": fighter("Dummy", "Fighter", enemy=True, hp=80, power=50, speed=10, mass=0.8, scale=0.95,
+    "Enemies/Dummy": fighter("Dummy", "Fighter", enemy=True, hp=80, power=50, speed=4, mass=0.8, scale=0.95,
                              body=hexcolor(0.95, 0.75, 0.3), limb=hexcolor(0.7, 0.5, 0.2), head=SKIN, accent="#FFFFFF",
                              line=hexcolor(1, 0.6, 0.3)),
     "Enemies/Runner": fighter("Runner", "Fighter", enemy=True, hp=400, power=220, speed=16, mass=1.0, scale=1.0,

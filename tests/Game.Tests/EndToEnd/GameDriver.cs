@@ -1,0 +1,182 @@
+using System.Numerics;
+using Rushline.Engine;
+using Rushline.Engine.Storage;
+using Rushline.Engine.UI;
+using Rushline.Game.Bootstrap;
+using Rushline.Game.Fighters;
+using Rushline.Game.Levels;
+
+namespace Rushline.Game.Tests.EndToEnd;
+
+/// <summary>
+/// Plays the real game headless, in steps a person would take: press on the fighter, drag, release,
+/// tap a card. Each driver has its own scene and save folder.
+/// </summary>
+internal sealed class GameDriver : IDisposable
+{
+    public GameDriver(Action<PersistentStorage>? prepareSave = null)
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "rushline-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Storage = new PersistentStorage(DataDir);
+        PlayData.Storage = Storage;
+        GameSettings.Override(null);
+        Scene = new Scene(seed: 12345);
+        prepareSave?.Invoke(Storage);
+        World = GameWorld.Build(Scene);
+        Host = new HeadlessHost(Scene);
+        World.GameManager.LevelEnded += won => Outcomes.Add(won);
+        World.GameManager.LevelStarted += _ => LevelStarts++;
+    }
+
+    public string DataDir { get; }
+
+    public PersistentStorage Storage { get; }
+
+    public Scene Scene { get; }
+
+    public GameWorld World { get; }
+
+    public HeadlessHost Host { get; }
+
+    public List<bool> Outcomes { get; } = [];
+
+    public int LevelStarts { get; private set; }
+
+    public GameManager Game => World.GameManager;
+
+    public Level Level => Game.CurrentLevel ?? throw new InvalidOperationException("No level.");
+
+    public Fighter Player => Level.Player ?? throw new InvalidOperationException("No player.");
+
+    public bool SaveExists => Storage.Exists(PlayData.FileName);
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Host.RunFrame();
+        }
+    }
+
+    public void RunUntil(Func<bool> condition, float maxSeconds = 30f)
+    {
+        int frames = (int)(maxSeconds * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition())
+            {
+                return;
+            }
+
+            Host.RunFrame();
+        }
+
+        Assert.True(condition(), $"condition not met within {maxSeconds} s");
+    }
+
+    public void WaitUntilDrawable() =>
+        RunUntil(() => Game.CurrentLevel is { InPlay: true } l && l.Player?.CurrentState == Fighter.State.Idle && l.PlayerMarker is { CircleShown: true });
+
+    /// <summary>Presses on the player's fighter and drags to a world point over several frames, then releases.</summary>
+    public void Stroke(Vector3 to, int steps = 10)
+    {
+        var from = Player.Transform.Position;
+        Pointer(from, pressed: true);
+        for (int i = 1; i <= steps; i++)
+        {
+            Pointer(Vector3.Lerp(from, to, (float)i / steps), pressed: true);
+        }
+
+        Pointer(to, pressed: false);
+    }
+
+    /// <summary>Short strokes that keep the fighter where it is, so the enemies come to it, until an outcome.</summary>
+    public bool StandUntilOutcome(float maxSeconds = 60f) => PlayUntilOutcome(maxSeconds, stand: true);
+
+    /// <summary>Strokes at the nearest enemy, again and again, until the level has an outcome.</summary>
+    public bool PlayUntilOutcome(float maxSeconds = 60f, bool stand = false)
+    {
+        int before = Outcomes.Count;
+        int frames = 0;
+        while (Outcomes.Count == before && frames < maxSeconds * 60f)
+        {
+            var level = Level;
+            if (level.InPlay && level.Player?.CurrentState == Fighter.State.Idle && level.PlayerMarker is { CircleShown: true })
+            {
+                Fighter? target = null;
+                foreach (var enemy in level.Enemies)
+                {
+                    if (!enemy.Dead && enemy.SceneObject.ActiveInHierarchy &&
+                        (target == null || Vector3.Distance(enemy.Transform.Position, Player.Transform.Position) < Vector3.Distance(target.Transform.Position, Player.Transform.Position)))
+                    {
+                        target = enemy;
+                    }
+                }
+
+                if (target != null && stand)
+                {
+                    var here = Player.Transform.Position;
+                    var away = Vector3.Normalize(new Vector3(here.X - target.Transform.Position.X, 0f, here.Z - target.Transform.Position.Z));
+                    Stroke(here + away * 0.7f, steps: 4);
+                    frames += 6;
+                    continue;
+                }
+
+                if (target != null)
+                {
+                    var from = Player.Transform.Position;
+                    var aim = target.Transform.Position;
+                    Stroke(aim + Vector3.Normalize(new Vector3(aim.X - from.X, 0f, aim.Z - from.Z)) * 1.5f);
+                    frames += 12;
+                    continue;
+                }
+            }
+
+            Host.RunFrame();
+            frames++;
+        }
+
+        return Outcomes.Count > before;
+    }
+
+    public void TapScreen(Vector2 screen)
+    {
+        Scene.Pointer.SetPointer(screen, true);
+        Host.RunFrame();
+        Scene.Pointer.SetPointer(screen, false);
+        Host.RunFrame();
+    }
+
+    public Vector2 CardCentre(int index)
+    {
+        Canvas.ForceUpdateCanvases(Scene);
+        var card = World.Ui.DraftView.ItemViews[index];
+        Span<Vector3> corners = stackalloc Vector3[4];
+        card.SceneObject.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        var c = (corners[0] + corners[2]) * 0.5f;
+        return new Vector2(c.X, c.Y);
+    }
+
+    public PlayData ReadSave() => PlayData.Load(1);
+
+    private void Pointer(Vector3 world, bool pressed)
+    {
+        var p = World.Camera.WorldToScreenPoint(world);
+        Scene.Pointer.SetPointer(new Vector2(p.X, p.Y), pressed);
+        Host.RunFrame();
+    }
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        PlayData.Storage = null!;
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
