@@ -2,13 +2,16 @@ using Rushline.Desktop.Demo;
 using Rushline.Engine;
 using Rushline.Engine.Logging;
 using Rushline.Engine.Raylib.Host;
+using Rushline.Engine.Raylib.Input;
 
 namespace Rushline.Desktop;
 
 /// <summary>Sets up logging and storage, builds the scene and runs it in a window or headless.</summary>
 internal static class Launcher
 {
-    public static int Run(Options options, TextWriter stderr)
+    public static int Run(Options options, TextWriter stderr) => Run(options, Console.Out, stderr);
+
+    public static int Run(Options options, TextWriter stdout, TextWriter stderr)
     {
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
@@ -34,7 +37,7 @@ internal static class Launcher
             scene = new Scene(seed);
             scene.Screen.Width = options.Width;
             scene.Screen.Height = options.Height;
-            return options.Headless ? RunHeadless(scene, options) : RunWindow(scene, options);
+            return options.Headless ? RunHeadless(scene, options, stdout) : RunWindow(scene, options, stdout);
         }
         catch (Exception e)
         {
@@ -53,13 +56,26 @@ internal static class Launcher
         }
     }
 
-    private static int RunHeadless(Scene scene, Options options)
+    private static int RunHeadless(Scene scene, Options options, TextWriter stdout)
     {
-        DemoScene.Build(scene, new DemoClips(scene));
-        var host = new HeadlessHost(scene);
-        if (options.Frames > 0)
+        GameSession? session = null;
+        if (options.Demo)
         {
-            host.RunFrames(options.Frames);
+            DemoScene.Build(scene, new DemoClips(scene));
+        }
+        else
+        {
+            session = new GameSession(scene, options, stdout, keyboard: null);
+        }
+
+        var host = new HeadlessHost(scene);
+        if (options.Frames > 0 || session is { Finished: false } && options.Levels > 0)
+        {
+            int limit = options.Frames > 0 ? options.Frames : int.MaxValue;
+            for (int i = 0; i < limit && session?.Finished != true; i++)
+            {
+                host.RunFrame();
+            }
         }
         else
         {
@@ -73,7 +89,7 @@ internal static class Launcher
             Console.CancelKeyPress += onCancel;
             try
             {
-                while (!Volatile.Read(ref stop))
+                while (!Volatile.Read(ref stop) && session?.Finished != true)
                 {
                     host.RunFrame();
                 }
@@ -88,11 +104,26 @@ internal static class Launcher
         return 0;
     }
 
-    private static int RunWindow(Scene scene, Options options)
+    private static int RunWindow(Scene scene, Options options, TextWriter stdout)
     {
         var settings = new DesktopHostSettings { Width = options.Width, Height = options.Height };
         using var host = DesktopHost.Open(scene, settings);
-        DemoScene.Build(scene, new DemoClips(scene));
+        if (options.Demo)
+        {
+            DemoScene.Build(scene, new DemoClips(scene));
+        }
+        else
+        {
+            var session = new GameSession(scene, options, stdout, new RaylibKeyboard());
+            scene.FrameStart += () =>
+            {
+                if (session.Finished)
+                {
+                    host.RequestQuit();
+                }
+            };
+        }
+
         bool saved = host.Run(options.Frames, options.ScreenshotPath);
         return saved ? 0 : 1;
     }

@@ -14,9 +14,16 @@ internal sealed class Options
           --data-dir DIR     keep saves and the log (rushline.log) in DIR
           --seed N           seed of the game's random generator (default: from the clock)
           --size WxH         window size in pixels (default 540x960)
+          --autoplay         a built-in player plays through the real input path
+          --levels N         quit after N level outcomes (with --headless: prints one line each)
+          --dev              developer keys (always on in Debug builds)
+          --demo             show the engine demo scene instead of the game
           --help             show this text
 
         Escape or closing the window quits.
+        Developer keys: Left Shift held = 3x speed, Left = retry, Right/Up = next level,
+        Down = previous level, Space = pause, B = ability draft, L = +1 life, D = -1 life,
+        C = complete the level, V = play the level-complete presentation.
         """;
 
     public const int MinimumSize = 64;
@@ -38,6 +45,15 @@ internal sealed class Options
     public int Height { get; private set; } = 960;
 
     public bool Help { get; private set; }
+
+    public bool Autoplay { get; private set; }
+
+    /// <summary>Level outcomes after which the run ends; 0 means no limit.</summary>
+    public int Levels { get; private set; }
+
+    public bool Dev { get; private set; }
+
+    public bool Demo { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out Options options, out string? error)
@@ -69,7 +85,7 @@ internal sealed class Options
                 return false;
             }
 
-            if (flag is "--headless" or "--help")
+            if (flag is "--headless" or "--help" or "--autoplay" or "--dev" or "--demo")
             {
                 if (inlineValue != null)
                 {
@@ -77,13 +93,23 @@ internal sealed class Options
                     return false;
                 }
 
-                if (flag == "--headless")
+                switch (flag)
                 {
-                    options.Headless = true;
-                }
-                else
-                {
-                    options.Help = true;
+                    case "--headless":
+                        options.Headless = true;
+                        break;
+                    case "--autoplay":
+                        options.Autoplay = true;
+                        break;
+                    case "--dev":
+                        options.Dev = true;
+                        break;
+                    case "--demo":
+                        options.Demo = true;
+                        break;
+                    default:
+                        options.Help = true;
+                        break;
                 }
 
                 continue;
@@ -117,7 +143,8 @@ internal sealed class Options
         return true;
     }
 
-    private static bool IsKnown(string flag) => flag is "--frames" or "--screenshot" or "--headless" or "--data-dir" or "--seed" or "--size" or "--help";
+    private static bool IsKnown(string flag) => flag is "--frames" or "--screenshot" or "--headless" or "--data-dir" or "--seed" or "--size" or "--help"
+        or "--autoplay" or "--levels" or "--dev" or "--demo";
 
     private string? Apply(string flag, string value)
     {
@@ -138,6 +165,14 @@ internal sealed class Options
                 }
 
                 ScreenshotPath = value;
+                return null;
+            case "--levels":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int levels) || levels < 1)
+                {
+                    return $"--levels needs a whole number of at least 1, not '{value}'.";
+                }
+
+                Levels = levels;
                 return null;
             case "--data-dir":
                 if (value.Length == 0)

@@ -20,6 +20,6 @@ internal static class Program
             return 0;
         }
 
-        return Launcher.Run(options, stderr);
+        return Launcher.Run(options, stdout, stderr);
     }
 }

@@ -26,11 +26,14 @@ public sealed class DesktopHost : IDisposable
     private string? _lastDrawError;
     private bool _disposed;
 
+    private bool _quitRequested;
+
     private DesktopHost(Scene scene)
     {
         Scene = scene;
         _draw = Draw;
         _renderer = new RaylibRenderer();
+        _renderer.AfterTransparent += RaylibWorldText.Draw;
     }
 
     public Scene Scene { get; }
@@ -111,7 +114,8 @@ public sealed class DesktopHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _captured = false;
-        while (!Rl.WindowShouldClose())
+        _quitRequested = false;
+        while (!_quitRequested && !Rl.WindowShouldClose())
         {
             FrameCount++;
             bool last = maxFrames > 0 && FrameCount >= maxFrames;
@@ -192,6 +196,9 @@ public sealed class DesktopHost : IDisposable
             _inFrame = false;
         }
     }
+
+    /// <summary>Ends <see cref="Run"/> after the current frame (the last frame is still drawn and captured).</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Stops the sound, frees GPU resources and closes the window.</summary>
     public void Dispose()

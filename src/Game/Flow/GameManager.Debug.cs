@@ -30,6 +30,29 @@ public interface IDebugKeys
     bool WasReleased(DebugKey key);
 }
 
+/// <summary>The developer keys on an engine keyboard.</summary>
+public sealed class KeyboardDebugKeys(Engine.Input.IKeyboard keyboard) : IDebugKeys
+{
+    public bool WasPressed(DebugKey key) => keyboard.WasPressed(Map(key));
+
+    public bool WasReleased(DebugKey key) => keyboard.WasReleased(Map(key));
+
+    private static Engine.Input.Key Map(DebugKey key) => key switch
+    {
+        DebugKey.LeftShift => Engine.Input.Key.LeftShift,
+        DebugKey.Left => Engine.Input.Key.Left,
+        DebugKey.Right => Engine.Input.Key.Right,
+        DebugKey.Up => Engine.Input.Key.Up,
+        DebugKey.Down => Engine.Input.Key.Down,
+        DebugKey.Space => Engine.Input.Key.Space,
+        DebugKey.B => Engine.Input.Key.B,
+        DebugKey.L => Engine.Input.Key.L,
+        DebugKey.D => Engine.Input.Key.D,
+        DebugKey.C => Engine.Input.Key.C,
+        _ => Engine.Input.Key.V,
+    };
+}
+
 public sealed partial class GameManager
 {
     private void ProcessDebugKey(IDebugKeys keys)

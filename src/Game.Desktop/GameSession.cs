@@ -1,0 +1,68 @@
+using Rushline.Engine;
+using Rushline.Engine.Input;
+using Rushline.Engine.Logging;
+using Rushline.Game;
+using Rushline.Game.Bootstrap;
+
+namespace Rushline.Desktop;
+
+/// <summary>
+/// The game in a scene, with the options that shape a run: the autoplay, the level limit with its
+/// outcome lines, and the developer keys.
+/// </summary>
+internal sealed class GameSession
+{
+    private readonly Scene _scene;
+    private readonly TextWriter _stdout;
+    private readonly int _levelLimit;
+    private readonly bool _printOutcomes;
+    private double _levelStartTime;
+
+    public GameSession(Scene scene, Options options, TextWriter stdout, IKeyboard? keyboard)
+    {
+        _scene = scene;
+        _stdout = stdout;
+        _levelLimit = options.Levels;
+        _printOutcomes = options.Headless || options.Levels > 0 || options.Autoplay;
+        World = GameWorld.Build(scene);
+        if (options.Autoplay)
+        {
+            var player = new AutoPlayer(World, options.Seed ?? 7);
+            scene.FrameStart += player.BeforeFrame;
+        }
+
+#if DEBUG
+        bool dev = true;
+#else
+        bool dev = options.Dev;
+#endif
+        if (dev && keyboard != null)
+        {
+            World.GameManager.DebugKeys = new KeyboardDebugKeys(keyboard);
+        }
+
+        World.GameManager.LevelStarted += _ => _levelStartTime = _scene.Time.TimeAsDouble;
+        World.GameManager.LevelEnded += OnLevelEnded;
+    }
+
+    public GameWorld World { get; }
+
+    public int Outcomes { get; private set; }
+
+    /// <summary>True once the level limit has been reached.</summary>
+    public bool Finished => _levelLimit > 0 && Outcomes >= _levelLimit;
+
+    private void OnLevelEnded(bool won)
+    {
+        Outcomes++;
+        int number = World.GameManager.PlayData.levelIndex + 1;
+        double seconds = _scene.Time.TimeAsDouble - _levelStartTime;
+        string line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level {number} {(won ? "won" : "lost")} {seconds:0.00}");
+        Log.Info(line);
+        if (_printOutcomes)
+        {
+            _stdout.WriteLine(line);
+            _stdout.Flush();
+        }
+    }
+}
