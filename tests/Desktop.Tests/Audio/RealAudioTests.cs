@@ -22,7 +22,7 @@ public class RealAudioTests(XvfbServer display)
         try
         {
             result = GameProcess.Run(
-                ["--frames", "240", "--seed", "5", "--data-dir", dir],
+                ["--demo", "--frames", "240", "--seed", "5", "--data-dir", dir],
                 new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null, ["PULSE_SERVER"] = pulseServer },
                 TimeSpan.FromSeconds(120));
         }

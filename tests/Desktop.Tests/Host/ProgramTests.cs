@@ -20,7 +20,26 @@ public class ProgramTests
         Assert.DoesNotContain("[error]", log);
     }
 
+    [Fact]
+    public void HeadlessAutoplayPrintsOneLinePerOutcomeAndWinsTheFirstLevel()
+    {
+        var dataDir = TestPaths.NewTempDir("autoplay");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = Program.Run(["--headless", "--autoplay", "--levels", "3", "--seed", "5", "--data-dir", dataDir], stdout, stderr);
+
+        Assert.True(code == 0, stderr.ToString());
+        var lines = stdout.ToString().ReplaceLineEndings("\n").TrimEnd().Split('\n');
+        Assert.Equal(3, lines.Length);
+        Assert.All(lines, l => Assert.Matches(@"^level \d+ (won|lost) \d+\.\d\d$", l));
+        Assert.StartsWith("level 1 won ", lines[0]);
+        Assert.True(File.Exists(Path.Combine(dataDir, "qzplaydata")));
+    }
+
     [Theory]
+    [InlineData("--levels 0", "--levels needs a whole number of at least 1, not '0'.")]
+    [InlineData("--autoplay=yes", "--autoplay takes no value.")]
     [InlineData("--frames x", "--frames needs a whole number of at least 1, not 'x'.")]
     [InlineData("--window", "Unknown option '--window'.")]
     public void BadCommandLineExitsWith2AndSaysWhy(string line, string message)
@@ -39,7 +58,7 @@ public class ProgramTests
         var stdout = new StringWriter();
 
         Assert.Equal(0, Program.Run(["--help"], stdout, new StringWriter()));
-        foreach (var flag in new[] { "--frames N", "--screenshot PATH", "--headless", "--data-dir DIR", "--seed N", "--size WxH", "--help" })
+        foreach (var flag in new[] { "--frames N", "--screenshot PATH", "--headless", "--data-dir DIR", "--seed N", "--size WxH", "--autoplay", "--levels N", "--dev", "--demo", "--help" })
         {
             Assert.Contains(flag, stdout.ToString());
         }
