@@ -96,7 +96,8 @@ internal static class TestContent
         capsule.Radius = spec.Radius;
         capsule.Height = spec.Height;
         capsule.Center = new Vector3(0f, spec.Height * 0.5f, 0f);
-        root.AddComponent<HumanSkin>();
+        var model = new SceneObject(root.Scene, "Model", root.Transform);
+        root.AddComponent<HumanSkin>().Set("_humanTransform", model.Transform).Set("_collider", capsule);
         var muzzle = new SceneObject(root.Scene, "Muzzle", root.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0f, 1f, spec.Radius + 0.2f);
         var fighter = root.AddComponent<T>()
