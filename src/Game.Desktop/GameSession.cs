@@ -25,6 +25,14 @@ internal sealed class GameSession
         _levelLimit = options.Levels;
         _printOutcomes = options.Headless || options.Levels > 0 || options.Autoplay;
         World = GameWorld.Build(scene);
+
+        // Before the first frame, when the game manager loads the record.
+        if (options.StartLevel > 0)
+        {
+            var record = PlayData.Load(1);
+            record.levelIndex = options.StartLevel - 1;
+            record.Save();
+        }
         if (options.Autoplay)
         {
             var player = new AutoPlayer(World, options.Seed ?? 7);

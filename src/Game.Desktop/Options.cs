@@ -17,6 +17,7 @@ internal sealed class Options
           --autoplay         a built-in player plays through the real input path
           --levels N         quit after N level outcomes (with --headless: prints one line each)
           --dev              developer keys (always on in Debug builds)
+          --start-level N    start the saved run at level N (a developer aid; the save is updated)
           --demo             show the engine demo scene instead of the game
           --help             show this text
 
@@ -52,6 +53,9 @@ internal sealed class Options
     public int Levels { get; private set; }
 
     public bool Dev { get; private set; }
+
+    /// <summary>1-based level to put the saved run on before starting; 0 leaves the save alone.</summary>
+    public int StartLevel { get; private set; }
 
     public bool Demo { get; private set; }
 
@@ -144,7 +148,7 @@ internal sealed class Options
     }
 
     private static bool IsKnown(string flag) => flag is "--frames" or "--screenshot" or "--headless" or "--data-dir" or "--seed" or "--size" or "--help"
-        or "--autoplay" or "--levels" or "--dev" or "--demo";
+        or "--autoplay" or "--levels" or "--dev" or "--demo" or "--start-level";
 
     private string? Apply(string flag, string value)
     {
@@ -173,6 +177,14 @@ internal sealed class Options
                 }
 
                 Levels = levels;
+                return null;
+            case "--start-level":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int startLevel) || startLevel < 1)
+                {
+                    return $"--start-level needs a whole number of at least 1, not '{value}'.";
+                }
+
+                StartLevel = startLevel;
                 return null;
             case "--data-dir":
                 if (value.Length == 0)

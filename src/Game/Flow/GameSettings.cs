@@ -56,9 +56,13 @@ public sealed class GameSettings : DataAsset
 
     public static int GroundLayerMask => Instance._groundLayerMask;
 
-    public static Template? SolidLinePrefab => Instance._solidLinePrefab;
+    /// <summary>The solid route line; the built-in one when the settings name none.</summary>
+    public static Template? SolidLinePrefab => Instance._solidLinePrefab ?? BuiltIn("Lines/Solid");
 
-    public static Template? DashedLinePrefab => Instance._dashedLinePrefab;
+    /// <summary>The dashed route line; the built-in one when the settings name none.</summary>
+    public static Template? DashedLinePrefab => Instance._dashedLinePrefab ?? BuiltIn("Lines/Dashed");
+
+    private static Template? BuiltIn(string name) => TemplateLibrary.TryGet(name, out var template) ? template : null;
 
     public static string PlayDataKey => Instance._playDataKey is { Length: 16 } key ? key : DefaultPlayDataKey;
 
@@ -72,6 +76,8 @@ public sealed class GameSettings : DataAsset
                 return instance;
             }
 
+            // The settings may be read before the game registers its types (the save key is a setting).
+            ComponentRegistry.RegisterAssembly(typeof(GameSettings).Assembly);
             instance = Scene.CurrentOrNull?.Assets.Load<GameSettings>(ResourcePath);
             if (instance == null)
             {

@@ -58,7 +58,7 @@ public class ProgramTests
         var stdout = new StringWriter();
 
         Assert.Equal(0, Program.Run(["--help"], stdout, new StringWriter()));
-        foreach (var flag in new[] { "--frames N", "--screenshot PATH", "--headless", "--data-dir DIR", "--seed N", "--size WxH", "--autoplay", "--levels N", "--dev", "--demo", "--help" })
+        foreach (var flag in new[] { "--frames N", "--screenshot PATH", "--headless", "--data-dir DIR", "--seed N", "--size WxH", "--autoplay", "--levels N", "--dev", "--start-level N", "--demo", "--help" })
         {
             Assert.Contains(flag, stdout.ToString());
         }
