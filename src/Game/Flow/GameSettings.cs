@@ -12,7 +12,11 @@ public sealed class GameSettings : DataAsset
     /// <summary>Scrambling key of the save file; files written with one key can only be read with it.</summary>
     public const string DefaultPlayDataKey = "Rq7Lm2Xv9KpT4wZc";
 
+    [ThreadStatic]
     private static GameSettings? _instance;
+
+    [ThreadStatic]
+    private static AssetLoader? _instanceLoader;
 
     [ThreadStatic]
     private static GameSettings? _override;
@@ -70,15 +74,21 @@ public sealed class GameSettings : DataAsset
     {
         get
         {
-            var instance = _override ?? _instance;
-            if (instance != null)
+            if (_override != null)
             {
-                return instance;
+                return _override;
+            }
+
+            // One settings asset per asset loader (a scene's content folder), cached for hot reads.
+            var loader = Scene.CurrentOrNull?.Assets;
+            if (_instance != null && _instanceLoader == loader)
+            {
+                return _instance;
             }
 
             // The settings may be read before the game registers its types (the save key is a setting).
             ComponentRegistry.RegisterAssembly(typeof(GameSettings).Assembly);
-            instance = Scene.CurrentOrNull?.Assets.Load<GameSettings>(ResourcePath);
+            var instance = loader?.Load<GameSettings>(ResourcePath);
             if (instance == null)
             {
                 Log.Error($"{ResourcePath} を読み込めないため既定値で続行します");
@@ -86,6 +96,7 @@ public sealed class GameSettings : DataAsset
             }
 
             _instance = instance;
+            _instanceLoader = loader;
             return instance;
         }
     }

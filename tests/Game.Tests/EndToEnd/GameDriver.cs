@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rushline.Engine;
+using Rushline.Engine.Resources;
 using Rushline.Engine.Storage;
 using Rushline.Engine.UI;
 using Rushline.Game.Bootstrap;
@@ -14,7 +15,7 @@ namespace Rushline.Game.Tests.EndToEnd;
 /// </summary>
 internal sealed class GameDriver : IDisposable
 {
-    public GameDriver(Action<PersistentStorage>? prepareSave = null)
+    public GameDriver(Action<PersistentStorage>? prepareSave = null, Action<string>? editAssets = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "rushline-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -22,6 +23,15 @@ internal sealed class GameDriver : IDisposable
         PlayData.Storage = Storage;
         GameSettings.Override(null);
         Scene = new Scene(seed: 12345);
+        if (editAssets != null)
+        {
+            // A private copy of the content, so a test can damage it.
+            AssetsDir = Path.Combine(DataDir, "assets");
+            CopyTree(AssetLoader.DefaultRootPath, AssetsDir);
+            editAssets(AssetsDir);
+            Scene.Assets = new AssetLoader(AssetsDir);
+        }
+
         prepareSave?.Invoke(Storage);
         World = GameWorld.Build(Scene);
         Host = new HeadlessHost(Scene);
@@ -30,6 +40,8 @@ internal sealed class GameDriver : IDisposable
     }
 
     public string DataDir { get; }
+
+    public string? AssetsDir { get; }
 
     public PersistentStorage Storage { get; }
 
@@ -165,6 +177,20 @@ internal sealed class GameDriver : IDisposable
         var p = World.Camera.WorldToScreenPoint(world);
         Scene.Pointer.SetPointer(new Vector2(p.X, p.Y), pressed);
         Host.RunFrame();
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
     }
 
     public void Dispose()
