@@ -105,6 +105,38 @@ enemies = {
 for path, data in {**players, **enemies}.items():
     write(path + ".json", data)
 
+# ---- the ball fighter ----
+BALL_MATERIALS = {"Normal": "#FF7FA8", "Battle": "#FF3D5A", "Damaged": "#FFFFFF", "Dead": "#7A7A85",
+                  "Falling": "#4A3A5A", "Victory": "#FFD23D"}
+for name, color in BALL_MATERIALS.items():
+    write(f"Materials/Ball{name}.material.json", {"color": color})
+write("Enemies/Ball.json", {
+    "name": "Ball", "layer": FIGHTER,
+    "components": [
+        {"type": "Rigidbody", "fields": {"Mass": 1.3, "Drag": 2.5, "AngularDrag": 2}},
+        {"type": "SphereCollider", "fields": {"Radius": 0.6}},
+        {"type": "BallSkin", "fields": {
+            "_meshTransform": {"$ref": "Mesh"},
+            **{f"_{k.lower()}Material": {"$asset": f"Materials/Ball{k}"} for k in ["Battle", "Damaged", "Dead", "Falling", "Victory"]},
+        }},
+        {"type": "Fighter", "fields": {
+            "_enemy": True, "_maxHp": 450, "_power": 240, "_speed": 14,
+            "_lineColor": "#FF6F9A", "_lineWidth": 0.45, "_hpGauge": {"$ref": "HpGauge"},
+        }},
+    ],
+    "children": [
+        {"name": "Mesh", "scale": [1.2, 1.2, 1.2], "components": [
+            {"type": "Shape", "fields": {"_mesh": "Sphere", "_color": BALL_MATERIALS["Normal"]}}],
+         "children": [
+            {"name": "EyeL", "position": [-0.16, 0.12, 0.45], "scale": [0.1, 0.16, 0.06], "components": [
+                {"type": "Shape", "fields": {"_mesh": "Box", "_color": "#22222A"}}]},
+            {"name": "EyeR", "position": [0.16, 0.12, 0.45], "scale": [0.1, 0.16, 0.06], "components": [
+                {"type": "Shape", "fields": {"_mesh": "Box", "_color": "#22222A"}}]},
+         ]},
+        {"template": "Props/HpGauge", "name": "HpGauge", "position": [0, 1.2, 0]},
+    ],
+})
+
 # ---- levels ----
 TOPS = [hexcolor(0.62, 0.88, 0.55), hexcolor(0.6, 0.86, 0.82), hexcolor(0.96, 0.86, 0.6), hexcolor(0.8, 0.74, 0.95)]
 SIDE = hexcolor(0.56, 0.43, 0.34)
@@ -150,9 +182,9 @@ level(5, [(0, 0, 10, 14)], (0, -4.5), [("Shooter", 0, 5), ("Runner", -3, 3)])
 level(6, ring(0, 0.5, 11, 15, 3.5, 3.5), (0, -5), [("Runner", -3.5, 5), ("Shooter", 3.5, 5.5), ("Light", 0, 6)])
 level(7, [(0, 0, 10, 14)], (0, -4.5), [("Divider", 0, 4.5), ("Light", 3, 3)])
 level(8, [(0, 0, 11, 15)], (0, -5), [("Runner", -3, 4.5), ("Heavy", 0, 5.5), ("Runner", 3, 4.5)], bombs=[(-1.8, 1.5), (2, 1)])
-level(9, [(0, -4.5, 8, 6), (-4.5, 4, 6, 7), (4.5, 4, 6, 7)], (0, -5), [("Heavy", -4.5, 4.5), ("Shooter", 4.5, 5), ("Light", 4, 2.5)], bombs=[(0, -2)])
+level(9, [(0, -4.5, 8, 6), (-4.5, 4, 6, 7), (4.5, 4, 6, 7)], (0, -5), [("Heavy", -4.5, 4.5), ("Shooter", 4.5, 5), ("Ball", 4, 2.5)], bombs=[(0, -2)])
 level(10, [(0, 0, 12, 16)], (0, -5.5), [("Runner", -4, 4), ("Runner", 4, 4), ("Shooter", 0, 6.5), ("Divider", -1.5, 2.5), ("Light", 2, 1.5)], bombs=[(-3, -1), (3.5, -0.5)])
-level(11, ring(0, 0.5, 13, 17, 4, 4) + [(0, 11, 7, 4)], (0, -6), [("Heavy", -4.5, 4.5), ("Heavy", 4.5, 4.5), ("Shooter", -2, 11), ("Shooter", 2, 11), ("Light", 0, 6.5)])
+level(11, ring(0, 0.5, 13, 17, 4, 4) + [(0, 11, 7, 4)], (0, -6), [("Heavy", -4.5, 4.5), ("Heavy", 4.5, 4.5), ("Shooter", -2, 11), ("Shooter", 2, 11), ("Ball", 0, 6.5)])
 level(12, ring(0, 1, 14, 18, 3, 5), (0, -6.5), [("Heavy", 0, 7), ("Divider", -4.5, 5), ("Shooter", 4.5, 7.5), ("Shooter", -4, 8), ("Runner", 4, 3), ("Light", -2.5, 2.5)], bombs=[(-2.5, -2.5), (2.5, -2.5), (0, 4.5)])
 
 write("LevelTables/Main.json", {"type": "LevelTable", "fields": {"_levelMetaDataList": [

@@ -38,6 +38,7 @@ public static class GameContent
             }
 
             AnimationAssets.Register();
+            MaterialFiles.Register();
             ComponentRegistry.RegisterAssembly(typeof(GameContent).Assembly);
             ComponentRegistry.RegisterAssembly(typeof(Studio.CurveUtil).Assembly);
             TemplateLibrary.Register(SolidLine, root => BuildLine(root, GameTextures.SolidLine, 0.25f, false));
