@@ -1,0 +1,100 @@
+using System.Text.Json;
+using Rushline.Engine.Logging;
+using Rushline.Engine.Storage;
+
+namespace Rushline.Studio.HyperCasual.Ondral;
+
+/// <summary>
+/// Deployment keys kept out of the source tree. Each key is looked up by its variable name, first in
+/// the environment, then in the settings file <see cref="FileName"/> of the data folder (a JSON
+/// object of variable name to string). A key found in neither is null.
+/// </summary>
+public sealed class AdKeySettings
+{
+    public const string FileName = "adkeys.json";
+
+    public const string MediationSdkKeyVariable = "RUSHLINE_MEDIATION_SDK_KEY";
+    public const string InterstitialAdUnitIdVariable = "RUSHLINE_INTERSTITIAL_AD_UNIT_ID";
+    public const string RewardedAdUnitIdVariable = "RUSHLINE_REWARDED_AD_UNIT_ID";
+    public const string BannerAdUnitIdVariable = "RUSHLINE_BANNER_AD_UNIT_ID";
+    public const string AttributionAppTokenVariable = "RUSHLINE_ATTRIBUTION_APP_TOKEN";
+    public const string LevelEndEventTokenVariable = "RUSHLINE_EVENT_TOKEN_LEVEL_END";
+    public const string EngagementEventTokenVariable = "RUSHLINE_EVENT_TOKEN_ENGAGEMENT";
+    public const string SessionStartEventTokenVariable = "RUSHLINE_EVENT_TOKEN_SESSION_START";
+    public const string LevelLoopEventTokenVariable = "RUSHLINE_EVENT_TOKEN_LEVEL_LOOP";
+
+    private readonly Func<string, string?> environment;
+    private readonly Dictionary<string, string> file;
+
+    private AdKeySettings(Func<string, string?> environment, Dictionary<string, string> file)
+    {
+        this.environment = environment;
+        this.file = file;
+    }
+
+    /// <summary>The process environment and the settings file in <see cref="OndralAdWrapper.Storage"/>.</summary>
+    public static AdKeySettings Load() => Load(Environment.GetEnvironmentVariable, OndralAdWrapper.Storage);
+
+    /// <summary>Keys from <paramref name="environment"/>, then from the settings file in <paramref name="storage"/> (none when null).</summary>
+    public static AdKeySettings Load(Func<string, string?> environment, PersistentStorage? storage)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        return new AdKeySettings(environment, storage == null ? [] : ReadFile(storage));
+    }
+
+    /// <summary>The value of <paramref name="variable"/>; an empty environment variable counts as unset.</summary>
+    public string? Get(string variable)
+    {
+        var value = environment(variable);
+        if (!string.IsNullOrEmpty(value))
+        {
+            return value;
+        }
+
+        return file.TryGetValue(variable, out var fromFile) ? fromFile : null;
+    }
+
+    // The messages name the file and the key, never a value: the values are secrets.
+    private static Dictionary<string, string> ReadFile(PersistentStorage storage)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            if (!storage.Exists(FileName))
+            {
+                return values;
+            }
+
+            using var document = JsonDocument.Parse(storage.ReadAllText(FileName));
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning(FileName + " は JSON オブジェクトではないため使いません。");
+                return values;
+            }
+
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind == JsonValueKind.String)
+                {
+                    values[property.Name] = property.Value.GetString()!;
+                }
+                else
+                {
+                    Log.Warning(FileName + " の " + property.Name + " が文字列ではないため使いません。");
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            Log.Warning(FileName + " を読めません（" + (e.LineNumber + 1) + " 行目）。");
+            values.Clear();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(FileName + " を読めません: " + e.GetType().Name);
+            values.Clear();
+        }
+
+        return values;
+    }
+}

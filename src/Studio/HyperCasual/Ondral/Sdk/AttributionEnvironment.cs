@@ -1,0 +1,7 @@
+namespace Rushline.Studio.HyperCasual.Ondral.Sdk;
+
+public enum AttributionEnvironment
+{
+    Sandbox,
+    Production,
+}

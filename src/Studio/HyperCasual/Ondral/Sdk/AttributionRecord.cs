@@ -1,0 +1,7 @@
+namespace Rushline.Studio.HyperCasual.Ondral.Sdk;
+
+/// <summary>
+/// One call the desktop attribution SDK received. <see cref="Token"/> is the event token (or the app
+/// token for a start) and lives in memory only; files get <see cref="DesktopAttributionSdk.ShortHash"/> of it.
+/// </summary>
+public sealed record AttributionRecord(AttributionRecordKind Kind, string? Name, string? Token, AdRevenue? Revenue, AttributionEnvironment? Environment);

@@ -1,0 +1,9 @@
+namespace Rushline.Studio.HyperCasual.Ondral.Sdk;
+
+public enum AttributionRecordKind
+{
+    Start,
+    Event,
+    AdRevenue,
+    TrackingAuthorizationCheck,
+}
