@@ -688,6 +688,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
                 return false;
             }
 
+            if (world.IsJointIgnored(a.RigidBody, b.RigidBody))
+            {
+                return false;
+            }
+
             return world.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);
         }
     }
