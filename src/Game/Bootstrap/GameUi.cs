@@ -64,19 +64,8 @@ public sealed class GameUi
         var input = Ui.Stretch("UserInput", t);
         ui.UserInput = input.AddComponent<UserInput>();
 
-        var top = new Vector2(0.5f, 1f);
-        var level = Ui.Node("LevelProgress", t, top, top, top, new Vector2(0f, -70f), new Vector2(600f, 110f));
-        var levelLabel = Ui.Text(Ui.Stretch("Label", level.Transform), "LEVEL 1", 72f, Color.White, Alignment.Center, true, true);
-        ui.ProgressBar = level.AddComponent<LevelProgressBar>();
-        ui.ProgressBar.Configure(levelLabel);
-
-        var topLeft = new Vector2(0f, 1f);
-        var lives = Ui.Node("Lives", t, topLeft, topLeft, topLeft, new Vector2(40f, -60f), new Vector2(260f, 110f));
-        var heart = Ui.Node("Icon", lives.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
-        Ui.Image(heart, Color.White, Ui.Sprite(GameTextures.Heart), raycast: false);
-        var livesText = Ui.Node("Number", lives.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(140f, 100f));
-        ui.LifeDisplay = lives.AddComponent<ResourceDisplay>();
-        ui.LifeDisplay.Configure(Ui.Text(livesText, "3", 72f, Color.White, Alignment.Left, true, true));
+        ui.ProgressBar = BuildLevelStrip(t);
+        ui.LifeDisplay = BuildLives(t);
 
         var topRight = new Vector2(1f, 1f);
         var retry = Ui.Node("RetryButton", t, topRight, topRight, topRight, new Vector2(-40f, -50f), new Vector2(130f, 130f));
@@ -93,11 +82,95 @@ public sealed class GameUi
         ui.BlackScreen = Ui.Image(black, Color.Black);
         black.SetActive(false);
 
-        var hand = Ui.Node("Hand", t, Vector2.Zero, Vector2.Zero, new Vector2(0.1f, 0.5f), Vector2.Zero, new Vector2(128f, 160f));
-        Ui.Image(hand, Color.White, Ui.Sprite(GameTextures.Hand), raycast: false);
-        ui.Hand = hand.AddComponent<TutorialHand>();
-        hand.SetActive(false);
+        ui.Hand = BuildHand(t);
         return ui;
+    }
+
+    // ---- HUD: level strip, lives counter, hand ----
+
+    private const int StripNodes = 5;
+    private const float NodeSize = 100f;
+    private const float NodeSpacing = 36f;
+
+    /// <summary>
+    /// Five node views in a row over a gauge, inside a content root that scrolls left as the player
+    /// advances; the middle slot is the focus.
+    /// </summary>
+    private static LevelProgressBar BuildLevelStrip(Transform parent)
+    {
+        var top = new Vector2(0.5f, 1f);
+        float width = StripNodes * NodeSize + (StripNodes - 1) * NodeSpacing;
+        var strip = Ui.Node("LevelProgress", parent, top, top, top, new Vector2(0f, -78f), new Vector2(width, NodeSize));
+        var content = Ui.Node("Content", strip.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(width, NodeSize));
+
+        // The gauge spans the content root, so its value is a node's place across the row.
+        var gauge = Ui.Node("Gauge", content.Transform, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(0f, 26f));
+        Ui.Image(gauge, new Color(0.08f, 0.1f, 0.17f, 0.75f), Ui.Sprite(HudTextures.Bar, 15f), ImageType.Sliced, raycast: false);
+        var fill = Ui.Node("Fill", gauge.Transform, Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, -8f));
+        Ui.Image(fill, new Color(1f, 0.8f, 0.25f), Ui.Sprite(HudTextures.Bar, 15f), ImageType.Sliced, raycast: false);
+        var slider = gauge.AddComponent<Slider>();
+        slider.Interactable = false;
+        slider.FillRect = fill.GetComponent<RectTransform>();
+
+        var row = Ui.Stretch("Numbers", content.Transform);
+        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = NodeSpacing;
+        layout.ChildAlignment = Alignment.Center;
+        var off = Ui.Sprite(HudTextures.NodeOff);
+        var on = Ui.Sprite(HudTextures.NodeOn);
+        for (int i = 0; i < StripNodes; i++)
+        {
+            var node = Ui.Node("Item_" + i, row.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f), Vector2.Zero, new Vector2(NodeSize, NodeSize));
+            var background = Ui.Image(node, Color.White, off, raycast: false);
+            var number = Ui.Text(Ui.Stretch("Number", node.Transform), "", 50f, Color.White, Alignment.Center, true, true);
+            node.AddComponent<LevelProgressNumber>().Configure(background, off, on, number);
+        }
+
+        var bar = strip.AddComponent<LevelProgressBar>();
+        bar.Configure(content.GetComponent<RectTransform>()!, layout, slider);
+
+        // The slot before level 1 is the start of the run: a lit node without a number.
+        bar.SetCustomText(0, "");
+        return bar;
+    }
+
+    /// <summary>Heart icon, number, the "+n" label under it and the pool of flying hearts.</summary>
+    private static ResourceDisplay BuildLives(Transform parent)
+    {
+        var topLeft = new Vector2(0f, 1f);
+        var lives = Ui.Node("Lives", parent, topLeft, topLeft, topLeft, new Vector2(36f, -36f), new Vector2(220f, 96f));
+        var left = new Vector2(0f, 0.5f);
+        var heart = Ui.Node("Icon", lives.Transform, left, left, new Vector2(0.5f), new Vector2(44f, 0f), new Vector2(88f, 88f));
+        Ui.Image(heart, Color.White, Ui.Sprite(GameTextures.Heart), raycast: false);
+        var number = Ui.Node("Number", lives.Transform, left, left, left, new Vector2(100f, 0f), new Vector2(120f, 96f));
+        var numberText = Ui.Text(number, "3", 72f, Color.White, Alignment.Left, true, true);
+        var adding = Ui.Node("Adding", lives.Transform, left, left, left, new Vector2(100f, -74f), new Vector2(120f, 56f));
+        var addingText = Ui.Text(adding, "", 46f, Color.White, Alignment.Left, true, true);
+
+        var iconTemplate = Template.FromCode("UI/LifeIcon", static icon =>
+        {
+            var rect = icon.AddComponent<RectTransform>();
+            rect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(72f, 72f));
+            Ui.Image(icon, Color.White, Ui.Sprite(GameTextures.Heart), raycast: false);
+        });
+
+        var display = lives.AddComponent<ResourceDisplay>();
+        display.Configure(numberText, new Color(1f, 0.32f, 0.32f), heart.GetComponent<RectTransform>(), iconTemplate, addingText);
+        return display;
+    }
+
+    /// <summary>The hand: pointing-left tap sprites (fingertip at the tap pivot) and the upright drag sprite.</summary>
+    private static TutorialHand BuildHand(Transform parent)
+    {
+        var tap1 = Ui.Sprite(HudTextures.HandTap);
+        var tap2 = Ui.Sprite(HudTextures.HandTapPressed);
+        var drag = Ui.Sprite(GameTextures.Hand);
+        var hand = Ui.Node("Hand", parent, Vector2.Zero, Vector2.Zero, new Vector2(0.1f, 0.5f), Vector2.Zero, new Vector2(160f, 128f));
+        var image = Ui.Image(hand, Color.White, tap1, raycast: false);
+        var tutorial = hand.AddComponent<TutorialHand>();
+        tutorial.Configure(image, tap1, tap2, drag);
+        hand.SetActive(false);
+        return tutorial;
     }
 
     private static AnimationPlayer Banner(Transform parent, string name, string caption, Color color)
