@@ -77,7 +77,11 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
         {
             var path = storage.GetFullPath(LogFileName);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, Line(record) + "\n", new UTF8Encoding(false));
+            var bytes = Encoding.UTF8.GetBytes(Line(record) + "\n");
+
+            // Shared so that several scenes (tests side by side) can append to one log.
+            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            stream.Write(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
