@@ -81,7 +81,14 @@ public sealed class AutoPlayer
                 var aim = target.Transform.Position;
                 var direction = Mathf.Normalize(new Vector3(aim.X - _from.X, 0f, aim.Z - _from.Z));
                 _to = aim + direction * Overshoot;
-                pointer.SetPointer(ToScreen(camera, _from), true);
+                // Press where the fighter or its marker can be seen: an enemy standing in front may hide part of it.
+                if (!TryFindPressPoint(level, player, out var press))
+                {
+                    _cooldown = 20;
+                    return;
+                }
+
+                pointer.SetPointer(press, true);
                 _frame = 0;
                 _phase = Phase.Dragging;
                 return;
@@ -130,6 +137,38 @@ public sealed class AutoPlayer
 
         return best;
     }
+
+    private bool TryFindPressPoint(Level level, Fighter player, out Vector2 screen)
+    {
+        var camera = _world.Camera;
+        var physics = _world.Scene.Physics;
+        var p = player.Transform.Position;
+        for (int i = 0; i < PressProbes.Length; i++)
+        {
+            screen = ToScreen(camera, p + PressProbes[i] * player.Transform.LocalScale.Y);
+            var ray = camera.ScreenPointToRay(screen);
+            if (!physics.Raycast(ray.Origin, ray.Direction, camera.FarClip, ~0, out var hit))
+            {
+                continue;
+            }
+
+            var obj = hit.Collider.AttachedRigidbody?.SceneObject ?? hit.Collider.SceneObject;
+            if (obj.GetComponent<Fighter>() == player || obj.GetComponent<PlayerMarker>() != null)
+            {
+                return true;
+            }
+        }
+
+        screen = default;
+        return false;
+    }
+
+    private static readonly Vector3[] PressProbes =
+    [
+        new(0f, 0.9f, 0f), new(0f, 1.4f, 0f), new(0f, 0.4f, 0f), new(0.25f, 1.1f, 0f), new(-0.25f, 1.1f, 0f),
+        new(0.7f, 0.05f, 0f), new(-0.7f, 0.05f, 0f), new(0f, 0.05f, -0.7f), new(0f, 0.05f, 0.7f),
+        new(0.5f, 0.05f, -0.5f), new(-0.5f, 0.05f, -0.5f), new(0.5f, 0.05f, 0.5f), new(-0.5f, 0.05f, 0.5f),
+    ];
 
     private bool TryPickCard(out Vector2 screen)
     {
