@@ -222,11 +222,12 @@ public sealed partial class GameManager : Component, UserInput.IReceiver
 
         _blackScreen.SceneObject.SetActive(true);
         var screen = _blackScreen;
+        screen.Color = screen.Color.WithAlpha(0f);
         var seq = Tween.Sequence();
-        seq.Append(FadeBlack(screen, 0f, 1f, 5f));
+        seq.Append(FadeBlack(screen, 1f, 5f));
         seq.AppendInterval(0.5f);
         seq.AppendCallback(StartOver);
-        seq.Append(FadeBlack(screen, 1f, 0f, 0.5f));
+        seq.Append(FadeBlack(screen, 0f, 0.5f));
         seq.AppendCallback(() => screen.SceneObject.SetActive(false));
     }
 
@@ -263,6 +264,7 @@ public sealed partial class GameManager : Component, UserInput.IReceiver
 
         var screen = _blackScreen;
         screen.SceneObject.SetActive(true);
+        screen.Color = screen.Color.WithAlpha(0f);
         var seq = Tween.Sequence();
         seq.AppendInterval(1.5f);
         seq.AppendCallback(() =>
@@ -273,20 +275,20 @@ public sealed partial class GameManager : Component, UserInput.IReceiver
                 _levelFailedAnimation.Play();
             }
         });
-        seq.Append(FadeBlack(screen, 0f, 1f, 1.5f));
+        seq.Append(FadeBlack(screen, 1f, 1.5f));
         seq.AppendInterval(0.5f);
         seq.AppendCallback(() =>
         {
             _lifeDisplay?.UpdateNumber(_playData.life);
             Restore();
         });
-        seq.Append(FadeBlack(screen, 1f, 0f, 0.5f));
+        seq.Append(FadeBlack(screen, 0f, 0.5f));
         seq.AppendCallback(() => screen.SceneObject.SetActive(false));
     }
 
-    private static Tween FadeBlack(Image screen, float from, float to, float duration)
+    // A nested fade takes its start value when the sequence reaches it, so only the first alpha is set up front.
+    private static Tween FadeBlack(Image screen, float to, float duration)
     {
-        screen.Color = screen.Color.WithAlpha(from);
         return Tween.To(() => screen.Color.A, a => screen.Color = screen.Color.WithAlpha(a), to, duration).SetEase(Ease.Linear);
     }
 

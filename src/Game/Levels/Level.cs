@@ -114,7 +114,9 @@ public partial class Level : Component
     public void OnFighterIdle(Fighter fighter)
     {
         GetLine(fighter)?.SetEnabled(false);
-        if (fighter.Enemy)
+
+        // The level's enemies are every fighter it registered, whatever their side flag.
+        if (fighter != _player)
         {
             return;
         }
@@ -134,7 +136,7 @@ public partial class Level : Component
             return;
         }
 
-        if (fighter.Enemy)
+        if (fighter != _player)
         {
             CheckLevelComplete();
             return;

@@ -4,6 +4,7 @@ using Rushline.Engine.Physics;
 using Rushline.Engine.Rendering;
 using Rushline.Engine.Resources;
 using Rushline.Engine.Storage;
+using Rushline.Engine.UI;
 using Rushline.Game.Cameras;
 using Rushline.Game.Fighters;
 using Rushline.Game.Levels;
@@ -48,7 +49,7 @@ internal sealed class Arena : IDisposable
     private static int _counter;
     private readonly string _folder;
 
-    public Arena(LevelLayout layout, int seed = 1, bool cameraManager = false, bool start = true)
+    public Arena(LevelLayout layout, int seed = 1, bool cameraManager = false, bool start = true, int levels = 1)
     {
         TestContent.Ensure();
         _folder = Path.Combine(Path.GetTempPath(), "rushline-tests", Guid.NewGuid().ToString("N"));
@@ -77,7 +78,16 @@ internal sealed class Arena : IDisposable
         Effects = new SceneObject(Scene, "Effects").AddComponent<EffectManager>();
         LevelPath = "Levels/Test" + Interlocked.Increment(ref _counter);
         TemplateLibrary.Register(LevelPath, root => BuildLevel(root, layout));
-        Table = LevelTable.FromRows(new LevelTable.LevelMetaData { loadPath = LevelPath });
+        var rows = new LevelTable.LevelMetaData[levels];
+        for (int i = 0; i < levels; i++)
+        {
+            rows[i] = new LevelTable.LevelMetaData { loadPath = LevelPath };
+        }
+
+        Table = LevelTable.FromRows(rows);
+        BlackScreen = new SceneObject(Scene, "BlackScreen").AddComponent<Image>();
+        BlackScreen.Color = Color.Black;
+        BlackScreen.SceneObject.SetActive(false);
         GameManager = new SceneObject(Scene, "GameManager").AddComponent<GameManager>();
         GameManager.Configure(new GameManagerReferences
         {
@@ -86,6 +96,7 @@ internal sealed class Arena : IDisposable
             EffectManager = Effects,
             BlastPrefab = TestContent.Blast,
             LevelTable = Table,
+            BlackScreen = BlackScreen,
         });
         if (start)
         {
@@ -101,6 +112,7 @@ internal sealed class Arena : IDisposable
     public EffectManager Effects { get; }
     public GameManager GameManager { get; }
     public LevelTable Table { get; }
+    public Image BlackScreen { get; }
     public string LevelPath { get; }
     public string Folder => _folder;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rushline.Engine;
+using Rushline.Engine.Animation;
 using Rushline.Engine.Physics;
 using Rushline.Engine.Rendering;
 using Rushline.Engine.Resources;
@@ -38,6 +39,9 @@ internal static class TestContent
     public static readonly FighterSpec HumanL = new() { Enemy = false, MaxHp = 800, Power = 400, Speed = 15f, Mass = 2f, Radius = 0.6f, Height = 2.4f };
 
     private static readonly object _lock = new();
+
+    /// <summary>The animator states a human skin plays, without clips.</summary>
+    public static readonly AnimatorController HumanStates = BuildStates();
 
     public static Template SolidLine { get; private set; } = null!;
     public static Template DashedLine { get; private set; } = null!;
@@ -97,7 +101,8 @@ internal static class TestContent
         capsule.Height = spec.Height;
         capsule.Center = new Vector3(0f, spec.Height * 0.5f, 0f);
         var model = new SceneObject(root.Scene, "Model", root.Transform);
-        root.AddComponent<HumanSkin>().Set("_humanTransform", model.Transform).Set("_collider", capsule);
+        model.AddComponent<Animator>().Controller = HumanStates;
+        root.AddComponent<HumanSkin>().Set("_humanTransform", model.Transform).Set("_collider", capsule).Set("_animator", model.GetComponent<Animator>());
         var muzzle = new SceneObject(root.Scene, "Muzzle", root.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0f, 1f, spec.Radius + 0.2f);
         var fighter = root.AddComponent<T>()
@@ -115,6 +120,17 @@ internal static class TestContent
         }
 
         return fighter;
+    }
+
+    private static AnimatorController BuildStates()
+    {
+        var controller = new AnimatorController("Human");
+        foreach (var name in new[] { "Idle", "Run", "Attack", "Shoot", "Damaged", "Falling", "Victory" })
+        {
+            controller.AddState(name, null);
+        }
+
+        return controller;
     }
 
     private static void BuildBullet(SceneObject root)
