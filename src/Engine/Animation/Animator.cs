@@ -48,6 +48,10 @@ public sealed class Animator : Component, IAnimated
         }
     }
 
+    /// <summary>The skeleton description of the animated tree, for tools that need named bones (ragdolls).</summary>
+    [Serialized]
+    public Avatar? Avatar { get; set; }
+
     /// <summary>Playback rate multiplier for every state (1 = normal, 0 = frozen).</summary>
     [Serialized]
     public float Speed
