@@ -100,7 +100,7 @@ public sealed class GameUi
     {
         var top = new Vector2(0.5f, 1f);
         float width = StripNodes * NodeSize + (StripNodes - 1) * NodeSpacing;
-        var strip = Ui.Node("LevelProgress", parent, top, top, top, new Vector2(0f, -78f), new Vector2(width, NodeSize));
+        var strip = Ui.Node("LevelProgress", parent, top, top, top, new Vector2(0f, -65f), new Vector2(width, NodeSize));
         var content = Ui.Node("Content", strip.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(width, NodeSize));
 
         // The gauge spans the content root, so its value is a node's place across the row.
@@ -138,7 +138,7 @@ public sealed class GameUi
     private static ResourceDisplay BuildLives(Transform parent)
     {
         var topLeft = new Vector2(0f, 1f);
-        var lives = Ui.Node("Lives", parent, topLeft, topLeft, topLeft, new Vector2(36f, -36f), new Vector2(220f, 96f));
+        var lives = Ui.Node("Lives", parent, topLeft, topLeft, topLeft, new Vector2(36f, -67f), new Vector2(220f, 96f));
         var left = new Vector2(0f, 0.5f);
         var heart = Ui.Node("Icon", lives.Transform, left, left, new Vector2(0.5f), new Vector2(44f, 0f), new Vector2(88f, 88f));
         Ui.Image(heart, Color.White, Ui.Sprite(GameTextures.Heart), raycast: false);

@@ -55,6 +55,12 @@ public sealed class ResourceDisplay : Component
 
     public int ShortageThreshold => _shortageThreshold;
 
+    /// <summary>What the number text reads.</summary>
+    public string NumberTextContent => _text?.Content ?? string.Empty;
+
+    /// <summary>The "+n" label, if there is one.</summary>
+    public Text? AddingLabel => _addingText;
+
     /// <summary>True while the count-up of an increase runs.</summary>
     public bool IsCounting => _countUpCoroutine is { IsRunning: true };
 
