@@ -17,7 +17,8 @@ namespace Rushline.Game.Presentation;
 /// </summary>
 public sealed class ResourceDisplay : Component
 {
-    private const float CountUpTick = 0.06f;
+    // Immutable, so one instance serves every tick of every counter.
+    private static readonly WaitSeconds _countUpTick = Wait.Seconds(0.06f);
 
     [Serialized]
     private Text? _text;
@@ -217,7 +218,7 @@ public sealed class ResourceDisplay : Component
         int before = _number;
         while (_number < _targetNumber)
         {
-            yield return Wait.Seconds(CountUpTick);
+            yield return _countUpTick;
             float progress = end == start ? 0f : Mathf.Clamp01((Time.Time - start) / (end - start));
             _number = before + (int)((_targetNumber - before) * progress);
             UpdateNumberText();
