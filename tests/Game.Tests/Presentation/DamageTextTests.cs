@@ -1,0 +1,180 @@
+using System.Numerics;
+using Rushline.Engine;
+using Rushline.Game.Presentation;
+
+namespace Rushline.Game.Tests.Presentation;
+
+public class DamageTextTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
+
+    /// <summary>The one number on show.</summary>
+    private static DamageText Shown(EffectsFixture fx) => Assert.Single(fx.Scene.FindAll<DamageText>());
+
+    [Theory]
+    [InlineData(true, 7, "+7")]
+    [InlineData(false, 12, "-12")]
+    public void The_number_reads_plus_for_heals_and_a_hyphen_for_damage_over_the_head_facing_like_the_camera(bool heal, int damage, string expected)
+    {
+        using var fx = new EffectsFixture();
+        var fighter = fx.AddFighter(new Vector3(2f, 0f, 3f));
+        var color = new Color(0.9f, 0.6f, 0.6f, 1f);
+
+        fx.Effects.PlayDamageText(fighter, damage, color, DamageText.Position.Center, heal);
+
+        var number = Shown(fx);
+        Assert.Same(fighter, number.Target);
+        Assert.Equal(expected, number.Text!.Text);
+        Assert.Equal(color with { A = 0f }, number.Text.Color); // the colour, faded in from alpha 0
+        Near(new Vector3(2f, fighter.Height, 3f), number.Transform.Position);
+        Assert.Equal(1.8f, fighter.Height, 4);
+        Assert.True(Quaternion.Dot(fx.Camera.Transform.Rotation, number.Transform.Rotation) > 0.99999f);
+    }
+
+    [Theory]
+    [InlineData(DamageText.Position.Left, -0.5f)]
+    [InlineData(DamageText.Position.Right, 0.5f)]
+    [InlineData(DamageText.Position.Center, 0f)]
+    public void The_number_pops_to_its_side_holds_then_falls_across_and_fades(DamageText.Position side, float s)
+    {
+        using var fx = new EffectsFixture();
+        var fighter = fx.AddFighter(Vector3.Zero);
+        var color = new Color(1f, 0f, 0f, 1f);
+        fx.Effects.PlayDamageText(fighter, 30, color, side, false);
+        var number = Shown(fx);
+        var text = number.Text!;
+        var t = text.Transform;
+
+        // The start values are in place before any frame runs.
+        Assert.Equal(Vector3.Zero, t.LocalPosition);
+        Assert.Equal(Vector3.Zero, t.LocalScale);
+        Assert.Equal(0f, text.Alpha);
+
+        fx.Frames(6); // 0.1 s: fully faded in, still rising
+        Assert.Equal(1f, text.Alpha, 5);
+        Assert.True(t.LocalPosition.Y > 0.3f);
+
+        fx.Frames(12); // 0.3 s: the top of the pop
+        Near(new Vector3(s, 0.5f, 0.01f), t.LocalPosition);
+        Near(Vector3.One, t.LocalScale);
+
+        fx.Frames(12); // 0.5 s: held in place, only pushed back a little
+        Near(new Vector3(s, 0.5f, 0.02f), t.LocalPosition);
+        Assert.True(number.SceneObject.ActiveSelf);
+
+        fx.Frames(12); // 0.7 s: fallen to the other side and gone
+        Near(new Vector3(-0.5f * s, -0.25f, 0.03f), t.LocalPosition);
+        Near(new Vector3(0.3f), t.LocalScale);
+        Assert.Equal(0f, text.Alpha, 5);
+        Assert.False(number.SceneObject.ActiveSelf);
+        Assert.Null(number.Target);
+    }
+
+    [Fact]
+    public void The_number_rides_along_with_its_fighter()
+    {
+        using var fx = new EffectsFixture();
+        var fighter = fx.AddFighter(Vector3.Zero);
+        fx.Effects.PlayDamageText(fighter, 5, Color.Red, DamageText.Position.Center, false);
+        var number = Shown(fx);
+        var rotation = number.Transform.Rotation;
+
+        fighter.Transform.Position = new Vector3(4f, 0f, -1f);
+        fx.Frames(3);
+
+        Near(new Vector3(4f, fighter.Height, -1f), number.Transform.Position);
+        Assert.Equal(rotation, number.Transform.Rotation); // turned once, at the start
+    }
+
+    [Fact]
+    public void Numbers_shown_together_on_one_fighter_each_get_an_instance_and_run_their_full_time()
+    {
+        using var fx = new EffectsFixture();
+        var fighter = fx.AddFighter(Vector3.Zero);
+        fx.Effects.PlayDamageText(fighter, 1, Color.Red, DamageText.Position.Left, false);
+        fx.Effects.PlayDamageText(fighter, 2, Color.Green, DamageText.Position.Right, true);
+        fx.Frames(10);
+        fx.Effects.PlayDamageText(fighter, 3, Color.Red, DamageText.Position.Center, false);
+
+        var pool = fx.Effects.DamageTextPool;
+        Assert.Equal(3, pool.Count);
+        var shown = fx.Scene.FindAll<DamageText>();
+        Assert.Equal(3, shown.Count);
+        Assert.Equal(new[] { "-1", "+2", "-3" }, shown.Select(n => n.Text!.Text).ToArray());
+
+        fx.Frames(32); // 0.7 s after the first two
+        Assert.Equal(new[] { "-3" }, fx.Scene.FindAll<DamageText>().Select(n => n.Text!.Text).ToArray());
+
+        fx.Frames(10);
+        Assert.Empty(fx.Scene.FindAll<DamageText>());
+
+        // Free instances are used again before the pool grows.
+        fx.Effects.PlayDamageText(fighter, 4, Color.Red, DamageText.Position.Center, false);
+        Assert.Equal(3, pool.Count);
+    }
+
+    [Fact]
+    public void A_number_disappears_in_the_frame_its_fighter_is_destroyed_and_its_animation_stops()
+    {
+        using var fx = new EffectsFixture();
+        var fighter = fx.AddFighter(Vector3.Zero);
+        fx.Effects.PlayDamageText(fighter, 9, Color.Red, DamageText.Position.Center, false);
+        var number = Shown(fx);
+
+        // What the renderer would see: never a number over a fighter that is gone.
+        int drawnAfterDestruction = 0;
+        fx.Scene.DrawPhase += () =>
+        {
+            if (fighter.IsDestroyed && number.SceneObject.ActiveInHierarchy)
+            {
+                drawnAfterDestruction++;
+            }
+        };
+
+        fx.Frames(5);
+        Assert.True(number.SceneObject.ActiveSelf);
+        fighter.SceneObject.Destroy();
+        fx.Frames(2);
+
+        Assert.Equal(0, drawnAfterDestruction);
+        Assert.False(number.SceneObject.ActiveSelf);
+        Assert.Null(number.Target);
+
+        var frozen = number.Text!.Transform.LocalPosition;
+        fx.Frames(30);
+        Assert.Equal(frozen, number.Text.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_fighter_destroyed_at_once_during_the_frame_takes_its_number_with_it_before_drawing()
+    {
+        using var fx = new EffectsFixture();
+        var fighter = fx.AddFighter(Vector3.Zero);
+        fx.Effects.PlayDamageText(fighter, 9, Color.Red, DamageText.Position.Center, false);
+        var number = Shown(fx);
+        fx.Frames(3);
+
+        bool activeAtDraw = true;
+        var killer = new SceneObject(fx.Scene, "Killer").AddComponent<DestroyOnUpdate>();
+        killer.Victim = fighter.SceneObject;
+        fx.Scene.DrawPhase += () => activeAtDraw = number.SceneObject.ActiveInHierarchy;
+        fx.Frames(1);
+
+        Assert.True(fighter.IsDestroyed);
+        Assert.False(activeAtDraw);
+    }
+
+    private sealed class DestroyOnUpdate : Component
+    {
+        public SceneObject? Victim { get; set; }
+
+        protected override void OnUpdate()
+        {
+            if (Victim is { IsDestroyed: false } v)
+            {
+                Scene.DestroyImmediate(v);
+            }
+        }
+    }
+}
