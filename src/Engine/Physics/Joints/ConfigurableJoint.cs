@@ -193,6 +193,12 @@ public sealed class ConfigurableJoint : Joint
         get => _targetRotation;
         set
         {
+            // Setting the solver's target drops its warm start: skip repeats of the same value.
+            if (_targetRotation == value)
+            {
+                return;
+            }
+
             _targetRotation = value;
             RefreshTarget();
         }
