@@ -6,6 +6,7 @@ using Rushline.Engine.UI;
 using Rushline.Game.Bootstrap;
 using Rushline.Game.Fighters;
 using Rushline.Game.Levels;
+using Rushline.Studio.HyperCasual.Ondral;
 
 namespace Rushline.Game.Tests.EndToEnd;
 
@@ -21,6 +22,7 @@ internal sealed class GameDriver : IDisposable
         Directory.CreateDirectory(DataDir);
         Storage = new PersistentStorage(DataDir);
         PlayData.Storage = Storage;
+        OndralAdWrapper.Storage = Storage;
         GameSettings.Override(null);
         Scene = new Scene(seed: 12345);
         if (editAssets != null)
@@ -197,6 +199,7 @@ internal sealed class GameDriver : IDisposable
     {
         Scene.Dispose();
         PlayData.Storage = null!;
+        OndralAdWrapper.Storage = null!;
         try
         {
             Directory.Delete(DataDir, recursive: true);
