@@ -73,14 +73,15 @@ public sealed class GameUi
         ui.RetryButtonControl = retry.AddComponent<Button>();
         ui.RetryButtonControl.TargetGraphic = ui.RetryButton;
 
-        ui.LevelCompleteBanner = Banner(t, "LevelComplete", "ALL CLEAR!", new Color(1f, 0.85f, 0.25f));
-        ui.LevelFailedBanner = Banner(t, "LevelFailed", "GAME OVER", new Color(1f, 0.35f, 0.35f));
-
         ui.DraftView = BuildDraft(t);
 
         var black = Ui.Stretch("BlackScreen", t);
         ui.BlackScreen = Ui.Image(black, Color.Black);
         black.SetActive(false);
+
+        // The banners show over the black screen, which fades in behind them when a run ends.
+        ui.LevelCompleteBanner = Banner(t, "LevelComplete", "ALL CLEAR!", new Color(1f, 0.85f, 0.25f));
+        ui.LevelFailedBanner = Banner(t, "LevelFailed", "GAME OVER", new Color(1f, 0.35f, 0.35f));
 
         ui.Hand = BuildHand(t);
         return ui;
