@@ -17,8 +17,15 @@ public sealed partial class DamageText : Component
     /// <summary>Seconds from the pop to the end.</summary>
     public const float Lifetime = 0.7f;
 
+    /// <summary>How far the text is drawn in front of where it sits, along the line of sight.</summary>
+    public const float Pull = 1.5f;
+
     [Serialized]
     private TextMesh? _text;
+
+    /// <summary>The child that pops, drifts and falls; the text hangs from it (the text's own object when unset).</summary>
+    [Serialized]
+    private Transform? _number;
 
     private Fighter? _target;
     private Sequence? _sequence;
@@ -42,10 +49,17 @@ public sealed partial class DamageText : Component
 
     public TextMesh? Text => _text;
 
+    /// <summary>The animated child.</summary>
+    public Transform? Number => _number ?? _text?.Transform;
+
     /// <summary>The fighter the number hangs over; null when free.</summary>
     public Fighter? Target => _target;
 
-    public void Configure(TextMesh text) => _text = text;
+    public void Configure(TextMesh text, Transform? number = null)
+    {
+        _text = text;
+        _number = number;
+    }
 
     public void Play(Fighter target, int damage, Color color, Position position, bool heal)
     {
@@ -67,7 +81,11 @@ public sealed partial class DamageText : Component
 
         _text.Text = string.Format(CultureInfo.InvariantCulture, heal ? "+{0}" : "-{0}", damage);
         _text.Color = color;
+
+        // An outline in a deep shade of the number's own colour keeps light colours readable over the sky and the ground.
+        _text.OutlineColor = new Color(color.R * 0.3f, color.G * 0.3f, color.B * 0.3f, 1f);
         SceneObject.SetActive(true);
+        PullTowardsCamera();
 
         float s = position switch
         {
@@ -92,8 +110,13 @@ public sealed partial class DamageText : Component
 
     protected override void OnUpdate() => Follow();
 
-    // A target destroyed during the frame's updates is caught here, before anything is drawn.
-    protected override void OnLateUpdate() => Follow();
+    // A target destroyed during the frame's updates is caught here, before anything is drawn; and
+    // the frame's animation step has moved the number by now.
+    protected override void OnLateUpdate()
+    {
+        Follow();
+        PullTowardsCamera();
+    }
 
     protected override void OnDisabled()
     {
@@ -122,6 +145,35 @@ public sealed partial class DamageText : Component
         Transform.Position = _target.Transform.Position + new Vector3(0f, _target.Height, 0f);
     }
 
+    /// <summary>
+    /// Puts the text a little nearer the camera on the line from the camera through the number,
+    /// shrunk to match, so it shows in the same place and size but in front of the fighter's head
+    /// and HP bar. Only when the text hangs below the animated child.
+    /// </summary>
+    private void PullTowardsCamera()
+    {
+        var number = Number;
+        var camera = Scene.MainCamera;
+        if (_text == null || number == null || camera == null || _text.Transform.Parent != number)
+        {
+            return;
+        }
+
+        var eye = camera.Transform.Position;
+        var at = number.Position;
+        var sight = at - eye;
+        float distance = sight.Length();
+        if (distance < 1e-4f)
+        {
+            return;
+        }
+
+        float pull = MathF.Min(Pull, distance * 0.5f);
+        var text = _text.Transform;
+        text.Position = at - sight * (pull / distance);
+        text.LocalScale = new Vector3(1f - pull / distance);
+    }
+
     private void EnsureAccessors()
     {
         if (_getPosition != null)
@@ -129,8 +181,8 @@ public sealed partial class DamageText : Component
             return;
         }
 
-        var t = _text!.Transform;
-        var text = _text;
+        var t = Number!;
+        var text = _text!;
         _getPosition = () => t.LocalPosition;
         _setPosition = v => t.LocalPosition = v;
         _getScale = () => t.LocalScale;

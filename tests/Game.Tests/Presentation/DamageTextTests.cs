@@ -44,7 +44,8 @@ public class DamageTextTests
         fx.Effects.PlayDamageText(fighter, 30, color, side, false);
         var number = Shown(fx);
         var text = number.Text!;
-        var t = text.Transform;
+        var t = number.Number!;
+        Assert.Same(number.Transform, t.Parent);
 
         // The start values are in place before any frame runs.
         Assert.Equal(Vector3.Zero, t.LocalPosition);
@@ -85,6 +86,13 @@ public class DamageTextTests
 
         Near(new Vector3(4f, fighter.Height, -1f), number.Transform.Position);
         Assert.Equal(rotation, number.Transform.Rotation); // turned once, at the start
+
+        // The text is drawn nearer the camera but lands on the same pixel as the number itself.
+        var where = fx.Camera.WorldToScreenPoint(number.Number!.Position);
+        var drawn = fx.Camera.WorldToScreenPoint(number.Text!.Transform.Position);
+        Assert.Equal(where.X, drawn.X, 2);
+        Assert.Equal(where.Y, drawn.Y, 2);
+        Assert.True(drawn.Z < where.Z - 1f, $"drawn at depth {drawn.Z}, the number at {where.Z}");
     }
 
     [Fact]
@@ -141,9 +149,9 @@ public class DamageTextTests
         Assert.False(number.SceneObject.ActiveSelf);
         Assert.Null(number.Target);
 
-        var frozen = number.Text!.Transform.LocalPosition;
+        var frozen = number.Number!.LocalPosition;
         fx.Frames(30);
-        Assert.Equal(frozen, number.Text.Transform.LocalPosition);
+        Assert.Equal(frozen, number.Number.LocalPosition);
     }
 
     [Fact]

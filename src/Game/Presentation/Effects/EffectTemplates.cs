@@ -73,16 +73,18 @@ public static class EffectTemplates
     private static void BuildDamageText(SceneObject root)
     {
         root.Name = "DamageText";
-        var textObject = new SceneObject(root.Scene, "Text", root.Transform);
+        var number = new SceneObject(root.Scene, "Number", root.Transform);
+
+        // The text hangs below the animated child so it can be drawn nearer the camera (see DamageText).
+        var textObject = new SceneObject(root.Scene, "Text", number.Transform);
         var text = textObject.AddComponent<TextMesh>();
-        text.CharacterSize = 0.9f;
+        text.CharacterSize = 0.95f;
         text.Anchor = Alignment.Bottom;
         text.FontSize = 72;
         text.Bold = true;
         text.Outline = true;
-        text.OutlineColor = new Color(0.08f, 0.06f, 0.1f, 0.9f);
-        text.OutlineWidth = 0.07f;
-        root.AddComponent<Presentation.DamageText>().Configure(text);
+        text.OutlineWidth = 0.08f;
+        root.AddComponent<Presentation.DamageText>().Configure(text, number.Transform);
     }
 
     private static EffectEmitter Flash(float size, float life, Color color, Texture2D? texture = null) => new()
@@ -103,13 +105,29 @@ public static class EffectTemplates
 
     private static EffectEmitter[] HitEmitters() =>
     [
-        Flash(3.6f, 0.2f, White),
+        Flash(3.6f, 0.2f, new Color(1f, 0.96f, 0.75f, 0.95f)),
+        new()
+        {
+            // A quick ring punched outwards, facing the viewer.
+            Mesh = PrimitiveMeshes.Quad,
+            Texture = EffectTextures.Ring,
+            Colors = [new Color(1f, 0.8f, 0.25f)],
+            Orientation = EffectEmitter.Facing.Camera,
+            LifeMin = 0.22f,
+            LifeMax = 0.22f,
+            SizeMin = 0.8f,
+            SizeMax = 0.8f,
+            EndSize = 4.2f,
+            SizeEase = Ease.OutCubic,
+            FadeFrom = 0.3f,
+            RenderQueue = 4,
+        },
         new()
         {
             // The star: two crossed sparkles turning a little as they shrink.
             Mesh = PrimitiveMeshes.Quad,
             Texture = EffectTextures.Star,
-            Colors = [PaleYellow],
+            Colors = [new Color(1f, 0.9f, 0.35f)],
             Count = 2,
             Orientation = EffectEmitter.Facing.Camera,
             LifeMin = 0.22f,
@@ -126,7 +144,7 @@ public static class EffectTemplates
         {
             // Rays shooting outwards.
             Mesh = PrimitiveMeshes.Box,
-            Colors = [White, PaleYellow, Yellow],
+            Colors = [White, Yellow, new Color(1f, 0.7f, 0.15f)],
             Count = 10,
             Orientation = EffectEmitter.Facing.Velocity,
             Direction = EffectEmitter.Spread.Sphere,
