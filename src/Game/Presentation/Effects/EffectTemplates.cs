@@ -87,10 +87,11 @@ public static class EffectTemplates
         root.AddComponent<Presentation.DamageText>().Configure(text, number.Transform);
     }
 
-    private static EffectEmitter Flash(float size, float life, Color color, Texture2D? texture = null) => new()
+    private static EffectEmitter Flash(float size, float life, Color color, Vector3 offset = default) => new()
     {
         Mesh = PrimitiveMeshes.Quad,
-        Texture = texture ?? EffectTextures.Glow,
+        Texture = EffectTextures.Glow,
+        Offset = offset,
         Colors = [color],
         Orientation = EffectEmitter.Facing.Camera,
         LifeMin = life,
@@ -205,7 +206,7 @@ public static class EffectTemplates
 
     private static EffectEmitter[] MuzzleFlashEmitters() =>
     [
-        Flash(0.9f, 0.08f, PaleYellow),
+        Flash(1.4f, 0.09f, PaleYellow, offset: new Vector3(0f, 0f, 0.2f)),
         new()
         {
             // The flame cone along the barrel.
@@ -213,12 +214,12 @@ public static class EffectTemplates
             Colors = [Yellow],
             EndColor = DeepOrange,
             Orientation = EffectEmitter.Facing.Fixed,
-            Offset = new Vector3(0f, 0f, 0.28f),
-            LifeMin = 0.09f,
-            LifeMax = 0.09f,
-            SizeMin = 0.5f,
-            SizeMax = 0.5f,
-            Aspect = new Vector3(0.55f, 0.55f, 1.5f),
+            Offset = new Vector3(0f, 0f, 0.4f),
+            LifeMin = 0.1f,
+            LifeMax = 0.1f,
+            SizeMin = 0.7f,
+            SizeMax = 0.7f,
+            Aspect = new Vector3(0.5f, 0.5f, 1.6f),
             EndSize = 0.35f,
             SizeEase = Ease.InQuad,
             FadeFrom = 0.3f,
@@ -251,17 +252,17 @@ public static class EffectTemplates
         {
             // The burst: a sphere that fills the shockwave's reach (diameter 1 at scale 1) and fades.
             Mesh = PrimitiveMeshes.Sphere,
-            Colors = [new Color(1f, 0.93f, 0.55f)],
-            EndColor = new Color(1f, 0.6f, 0.25f),
+            Colors = [new Color(1f, 0.8f, 0.3f)],
+            EndColor = new Color(1f, 0.45f, 0.15f),
             Orientation = EffectEmitter.Facing.Fixed,
-            LifeMin = 0.35f,
-            LifeMax = 0.35f,
+            LifeMin = 0.3f,
+            LifeMax = 0.3f,
             SizeMin = 0.25f,
             SizeMax = 0.25f,
             EndSize = 4f,
             SizeEase = Ease.OutCubic,
-            Alpha = 0.6f,
-            FadeFrom = 0.15f,
+            Alpha = 0.5f,
+            FadeFrom = 0.1f,
         },
         new()
         {
@@ -287,7 +288,7 @@ public static class EffectTemplates
             // The ring on the ground, reaching diameter 1 (the radius at scale 2 × radius).
             Mesh = PrimitiveMeshes.Disc,
             Texture = EffectTextures.Ring,
-            Colors = [new Color(1f, 0.95f, 0.7f)],
+            Colors = [new Color(1f, 0.72f, 0.18f)],
             Orientation = EffectEmitter.Facing.Fixed,
             DoubleSided = true,
             Offset = new Vector3(0f, 0.012f, 0f),
@@ -305,7 +306,7 @@ public static class EffectTemplates
             // A softer second ring trailing the first.
             Mesh = PrimitiveMeshes.Disc,
             Texture = EffectTextures.Ring,
-            Colors = [new Color(1f, 0.75f, 0.35f)],
+            Colors = [new Color(1f, 0.5f, 0.12f)],
             Orientation = EffectEmitter.Facing.Fixed,
             DoubleSided = true,
             Offset = new Vector3(0f, 0.008f, 0f),
@@ -324,7 +325,7 @@ public static class EffectTemplates
         {
             // Dust thrown along the ground.
             Mesh = PrimitiveMeshes.Box,
-            Colors = [new Color(1f, 0.93f, 0.75f), PaleYellow],
+            Colors = [Yellow, Orange],
             Count = 12,
             Orientation = EffectEmitter.Facing.Velocity,
             Direction = EffectEmitter.Spread.Flat,
@@ -344,7 +345,7 @@ public static class EffectTemplates
 
     private static EffectEmitter[] ExplosionEmitters() =>
     [
-        Flash(6f, 0.22f, PaleYellow),
+        Flash(6f, 0.22f, PaleYellow, offset: new Vector3(0f, 1.2f, 0f)),
         new()
         {
             // Fireballs.
@@ -371,7 +372,7 @@ public static class EffectTemplates
         {
             // Dark smoke rising after the fire.
             Mesh = PrimitiveMeshes.Sphere,
-            Colors = [new Color(0.26f, 0.22f, 0.22f), new Color(0.36f, 0.3f, 0.28f)],
+            Colors = [new Color(0.16f, 0.14f, 0.15f), new Color(0.26f, 0.22f, 0.22f)],
             Unlit = false,
             Count = 8,
             Delay = 0.08f,
@@ -418,7 +419,7 @@ public static class EffectTemplates
         {
             Mesh = PrimitiveMeshes.Disc,
             Texture = EffectTextures.Ring,
-            Colors = [new Color(1f, 0.8f, 0.45f)],
+            Colors = [new Color(1f, 0.6f, 0.2f)],
             Orientation = EffectEmitter.Facing.Fixed,
             DoubleSided = true,
             Offset = new Vector3(0f, 0.04f, 0f),
