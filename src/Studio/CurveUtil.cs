@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Rushline.Studio;
 
@@ -15,6 +17,12 @@ public static class CurveUtil
         var result = new Vector3[n * div + 1];
         float offset = cyclic ? 0f : -0.5f;
         float fdiv = div;
+        if (degree == 2 && IsExactGrid(n, div) && TryGetSpan(points, out var span))
+        {
+            SampleQuadratic(span, result, div, offset, cyclic);
+            return result;
+        }
+
         for (int i = 0; i < result.Length; i++)
         {
             float t = offset + i / fdiv;
@@ -22,6 +30,75 @@ public static class CurveUtil
         }
 
         return result;
+    }
+
+    // With a power-of-two div (the game's 8) and a modest count, every t, difference and weight of
+    // the evaluation is exact in float, so the weights repeat with period div and can be taken once.
+    private const int MaxExactDiv = 1024;
+    private const int MaxExactSamples = 1 << 22;
+
+    private static bool IsExactGrid(int n, int div) =>
+        div >= 1 && div <= MaxExactDiv && (div & (div - 1)) == 0 && n >= 1 && (long)n * div <= MaxExactSamples;
+
+    /// <summary>
+    /// <see cref="EvaluateSpline"/> for degree 2 at every sample, taking the weights once per
+    /// position within a period and walking that position's samples: the same values and the same
+    /// sums in the same order, so the result is identical.
+    /// </summary>
+    private static void SampleQuadratic(ReadOnlySpan<Vector3> points, Vector3[] result, int div, float offset, bool cyclic)
+    {
+        int n = points.Length;
+        float fdiv = div;
+        for (int s = 0; s < div && s < result.Length; s++)
+        {
+            float t = offset + s / fdiv;
+            int firstOfS = (int)MathF.Ceiling(t - 1.5f);
+            float w0 = CalculateBasisWeight2(firstOfS, t);
+            float w1 = CalculateBasisWeight2(firstOfS + 1, t);
+            float w2 = CalculateBasisWeight2(firstOfS + 2, t);
+            int first = firstOfS;
+            for (int i = s; i < result.Length; i += div, first++)
+            {
+                Vector3 p0, p1, p2;
+                if (first >= 0 && first + 2 < n)
+                {
+                    p0 = points[first];
+                    p1 = points[first + 1];
+                    p2 = points[first + 2];
+                }
+                else
+                {
+                    p0 = points[MapIndex(first, n, cyclic)];
+                    p1 = points[MapIndex(first + 1, n, cyclic)];
+                    p2 = points[MapIndex(first + 2, n, cyclic)];
+                }
+
+                // Lane by lane this is x = 0 + w0 x0, then + w1 x1, then + w2 x2: one rounding per operation.
+                var sum = Vector3.Zero + w0 * p0;
+                sum += w1 * p1;
+                sum += w2 * p2;
+                result[i] = sum;
+            }
+        }
+    }
+
+    private static int MapIndex(int k, int n, bool cyclic) =>
+        cyclic ? (k < 0 ? n + k : k >= n ? k % n : k) : (k < 0 ? 0 : k >= n ? n - 1 : k);
+
+    private static bool TryGetSpan(IReadOnlyList<Vector3> points, out ReadOnlySpan<Vector3> span)
+    {
+        switch (points)
+        {
+            case Vector3[] array:
+                span = array;
+                return true;
+            case List<Vector3> list:
+                span = CollectionsMarshal.AsSpan(list);
+                return true;
+            default:
+                span = default;
+                return false;
+        }
     }
 
     private static Vector3 EvaluateSpline(IReadOnlyList<Vector3> points, float t, int degree, bool cyclic)
@@ -80,6 +157,7 @@ public static class CurveUtil
         return 1f - (t - basisT);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float CalculateBasisWeight2(float basisT, float t)
     {
         if (t < basisT - 1.5f)

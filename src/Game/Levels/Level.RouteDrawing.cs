@@ -17,6 +17,8 @@ public partial class Level : IPointerDownHandler, IBeginDragHandler, IDragHandle
     public const float LineHeightStep = 0.01f;
 
     private readonly List<PathRenderer> _sortedLines = [];
+    private Comparison<PathRenderer>? _lineOrder;
+    private PathRenderer? _forwardmostLine;
     private static readonly float[] _detourCos = new float[4];
     private static readonly float[] _detourSin = new float[4];
 
@@ -234,40 +236,47 @@ public partial class Level : IPointerDownHandler, IBeginDragHandler, IDragHandle
         _sortedLines.Clear();
         _sortedLines.Add(_playerLine!);
         _sortedLines.AddRange(_lines);
-        var player = _playerLine;
-        _sortedLines.Sort((a, b) =>
-        {
-            if (a == b)
-            {
-                return 0;
-            }
 
-            if (a == player)
-            {
-                return 1;
-            }
-
-            if (b == player)
-            {
-                return -1;
-            }
-
-            if (a == line)
-            {
-                return 1;
-            }
-
-            if (b == line)
-            {
-                return -1;
-            }
-
-            return a.Transform.LocalPosition.Y < b.Transform.LocalPosition.Y ? -1 : 1;
-        });
+        // One cached comparison reading the line from a field: a capturing lambda would allocate at every press.
+        _forwardmostLine = line;
+        _sortedLines.Sort(_lineOrder ??= CompareLineOrder);
+        _forwardmostLine = null;
         for (int k = 0; k < _sortedLines.Count; k++)
         {
             _sortedLines[k].Transform.LocalPosition = new Vector3(0f, LineHeightStep * (k + 1), 0f);
         }
+    }
+
+    private int CompareLineOrder(PathRenderer a, PathRenderer b)
+    {
+        var player = _playerLine;
+        var line = _forwardmostLine;
+        if (a == b)
+        {
+            return 0;
+        }
+
+        if (a == player)
+        {
+            return 1;
+        }
+
+        if (b == player)
+        {
+            return -1;
+        }
+
+        if (a == line)
+        {
+            return 1;
+        }
+
+        if (b == line)
+        {
+            return -1;
+        }
+
+        return a.Transform.LocalPosition.Y < b.Transform.LocalPosition.Y ? -1 : 1;
     }
 
     private static Vector3 ScreenPoint(PointerEventData e) => new(e.Position.X, e.Position.Y, 0f);

@@ -1,0 +1,57 @@
+using System.Globalization;
+using Rushline.Game.Bootstrap;
+
+namespace Rushline.Bench.Game;
+
+/// <summary>
+/// Finds what allocates in steady play frames: plays like the game mode, but runs each frame
+/// through <see cref="ProfiledFrame"/>, which measures every component callback, routines, tweens
+/// and phase handlers on their own. Prints the bytes by site over the steady play frames.
+/// Arguments: [outcomes = 20] [seed = 1] [-v: list every allocating frame].
+/// </summary>
+[BenchMode("game-allocs", "what allocates in steady play frames, bytes by component type and frame stage ([outcomes] [seed] [-v: every allocating frame])")]
+public static class GameAllocsMode
+{
+    public static int Run(string[] args)
+    {
+        int outcomes = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
+        int seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        bool verbose = args.Contains("-v");
+        using var bench = GameBenchScene.Build(seed);
+        var world = bench.World;
+        var scene = bench.Scene;
+        var player = new AutoPlayer(world, seed);
+        var frame = new ProfiledFrame(scene);
+        var probe = new PlayFrameProbe(world);
+        int frames = 0, steady = 0, allocating = 0;
+        long steadyBytes = 0;
+        while (probe.Outcomes < outcomes && frames < 60 * 60 * 60)
+        {
+            player.BeforeFrame();
+            probe.Before();
+            long bytes = frame.Run(1f / 60f);
+            frames++;
+            if (probe.After() == PlayFrameProbe.Kind.Steady)
+            {
+                frame.Keep();
+                steady++;
+                steadyBytes += bytes;
+                allocating += bytes > 0 ? 1 : 0;
+                if (bytes > 0 && verbose)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {scene.Time.FrameCount} ({player.Strokes} strokes): {bytes} B: {frame.Describe()}"));
+                }
+            }
+        }
+
+        var ci = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(ci, $"{frames} frames, {steady} steady play frames ({allocating} allocated, {steadyBytes} B in all)"));
+        Console.WriteLine("bytes by site over the steady play frames:");
+        foreach (var (site, bytes) in frame.Totals.OrderByDescending(kv => kv.Value).Select(kv => (kv.Key, kv.Value)))
+        {
+            Console.WriteLine(string.Create(ci, $"{bytes,10}  {site}"));
+        }
+
+        return 0;
+    }
+}
