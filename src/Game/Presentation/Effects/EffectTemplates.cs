@@ -453,7 +453,7 @@ public static class EffectTemplates
             DoubleSided = true,
             Count = 90,
             Direction = EffectEmitter.Spread.Sphere,
-            SpawnRadius = 0.5f,
+            SpawnRadius = 1f,
             SpeedMin = 5f,
             SpeedMax = 13f,
             Drag = 2.6f,
