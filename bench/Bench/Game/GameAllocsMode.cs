@@ -9,7 +9,7 @@ namespace Rushline.Bench.Game;
 /// and phase handlers on their own. Prints the bytes by site over the steady play frames.
 /// Arguments: [outcomes = 20] [seed = 1] [-v: list every allocating frame].
 /// </summary>
-[BenchMode("game-allocs", "what allocates in steady play frames, bytes by component type and frame stage ([outcomes] [seed] [-v: every allocating frame])")]
+[BenchMode("game-allocs", "what allocates in steady play frames and where frame time goes, by component type and frame stage ([outcomes] [seed] [-v: every allocating frame])")]
 public static class GameAllocsMode
 {
     public static int Run(string[] args)
@@ -50,6 +50,20 @@ public static class GameAllocsMode
         foreach (var (site, bytes) in frame.Totals.OrderByDescending(kv => kv.Value).Select(kv => (kv.Key, kv.Value)))
         {
             Console.WriteLine(string.Create(ci, $"{bytes,10}  {site}"));
+        }
+
+        Console.WriteLine(string.Create(ci, $"time outside component callbacks in steady play frames (us per steady frame):"));
+        foreach (var (site, ticks) in frame.SteadyTicks.OrderByDescending(kv => kv.Value).Take(8).Select(kv => (kv.Key, kv.Value)))
+        {
+            Console.WriteLine(string.Create(ci, $"{ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, steady),10:F1}  {site}"));
+        }
+
+        frame.FoldTicks();
+        long all = frame.Ticks.Values.Sum();
+        Console.WriteLine(string.Create(ci, $"time by site over all {frames} frames (us per frame; instrumented, so only the shares count):"));
+        foreach (var (site, ticks) in frame.Ticks.OrderByDescending(kv => kv.Value).Take(25).Select(kv => (kv.Key, kv.Value)))
+        {
+            Console.WriteLine(string.Create(ci, $"{ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames,10:F1}  {100.0 * ticks / all,5:F1} %  {site}"));
         }
 
         return 0;

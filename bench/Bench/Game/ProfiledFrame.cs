@@ -23,6 +23,7 @@ internal sealed class ProfiledFrame
     private readonly FieldInfo _animationPhase;
     private readonly FieldInfo _drawPhase;
     private readonly Dictionary<string, long> _frame = [];
+    private readonly Dictionary<string, long> _frameTicks = [];
 
     public ProfiledFrame(Scene scene)
     {
@@ -42,9 +43,13 @@ internal sealed class ProfiledFrame
     /// <summary>Bytes by site, summed over the frames passed to <see cref="Keep"/>.</summary>
     public Dictionary<string, long> Totals { get; } = [];
 
+    /// <summary>Stopwatch ticks by site, summed over every frame run.</summary>
+    public Dictionary<string, long> Ticks { get; } = [];
+
     public long Run(float unscaledDeltaTime)
     {
         _frame.Clear();
+        _frameTicks.Clear();
         var time = _scene.Time;
         float dt = Math.Clamp(unscaledDeltaTime, 0f, GameTime.MaximumDeltaTime);
         time.FrameCount++;
@@ -67,7 +72,9 @@ internal sealed class ProfiledFrame
             time.InPhysicsStep = true;
             Callbacks("step: ", _physicsSteps);
             long b = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             _scene.Simulation?.Simulate(time.FixedDeltaTime);
+            AddTicks("physics simulation", System.Diagnostics.Stopwatch.GetTimestamp() - t0);
             Add("physics simulation", GC.GetAllocatedBytesForCurrentThread() - b);
             time.InPhysicsStep = false;
             time.PhysicsStepsThisFrame++;
@@ -111,6 +118,11 @@ internal sealed class ProfiledFrame
 
     public void Keep()
     {
+        foreach (var (k, v) in _frameTicks)
+        {
+            SteadyTicks[k] = SteadyTicks.GetValueOrDefault(k) + v;
+        }
+
         foreach (var (k, v) in _frame)
         {
             Totals[k] = Totals.GetValueOrDefault(k) + v;
@@ -129,6 +141,7 @@ internal sealed class ProfiledFrame
             }
 
             long b = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             switch (list.ListKind)
             {
                 case CallbackList.Kind.Update:
@@ -142,7 +155,9 @@ internal sealed class ProfiledFrame
                     break;
             }
 
+            long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b;
+            AddTicks(prefix, c.GetType(), ticks);
             if (bytes != 0)
             {
                 Add(prefix + c.GetType().Name, bytes);
@@ -159,8 +174,11 @@ internal sealed class ProfiledFrame
             foreach (var d in phase.GetInvocationList())
             {
                 long b = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 ((Action)d)();
+                long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - b;
+                AddTicks(name + " / " + (d.Target?.GetType().Name ?? d.Method.Name), ticks);
                 if (bytes != 0)
                 {
                     Add(name + " / " + (d.Target?.GetType().Name ?? d.Method.Name), bytes);
@@ -172,12 +190,41 @@ internal sealed class ProfiledFrame
     private void Measure(string name, Action action)
     {
         long b = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         action();
+        long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - b;
+        AddTicks(name, ticks);
         if (bytes != 0)
         {
             Add(name, bytes);
         }
+    }
+
+    private void AddTicks(string key, long ticks)
+    {
+        Ticks[key] = Ticks.GetValueOrDefault(key) + ticks;
+        _frameTicks[key] = _frameTicks.GetValueOrDefault(key) + ticks;
+    }
+
+    /// <summary>Stopwatch ticks by site outside the component callbacks, over the frames passed to <see cref="Keep"/>.</summary>
+    public Dictionary<string, long> SteadyTicks { get; } = [];
+
+    // Keyed by type first so the per-callback timing builds no string.
+    private readonly Dictionary<(string, Type), long> _typeTicks = [];
+
+    private void AddTicks(string prefix, Type type, long ticks) =>
+        _typeTicks[(prefix, type)] = _typeTicks.GetValueOrDefault((prefix, type)) + ticks;
+
+    /// <summary>Folds the per-type callback times into <see cref="Ticks"/>.</summary>
+    public void FoldTicks()
+    {
+        foreach (var ((prefix, type), ticks) in _typeTicks)
+        {
+            AddTicks(prefix + type.Name, ticks);
+        }
+
+        _typeTicks.Clear();
     }
 
     private void Add(string key, long bytes) => _frame[key] = _frame.GetValueOrDefault(key) + bytes;
