@@ -54,7 +54,6 @@ public sealed class HorizontalLayoutGroup : Component
         }
 
         var rt = RectTransform;
-        rt.Refresh();
         var rect = rt.Rect;
         var pad = Padding;
         var t = Transform;
@@ -65,6 +64,8 @@ public sealed class HorizontalLayoutGroup : Component
         {
             if (Child(t.GetChild(i), out var child, out var element))
             {
+                // The group's own rectangle is fresh, so each child only needs itself brought up to date.
+                child.RefreshCore(parentFresh: true);
                 n++;
                 sum += PreferredWidth(child, element);
             }
@@ -97,7 +98,7 @@ public sealed class HorizontalLayoutGroup : Component
                 w = slot;
             }
 
-            float h = child.Rect.Height;
+            float h = child.RectAsRefreshed.Height;
             if (ChildControlHeight)
             {
                 h = ChildForceExpandHeight ? availableHeight : element != null && element.PreferredHeight >= 0f ? element.PreferredHeight : h;
@@ -108,13 +109,21 @@ public sealed class HorizontalLayoutGroup : Component
             var pivot = child.Pivot;
             var pivotPos = new Vector2(left + w * pivot.X, bottom + h * pivot.Y);
             var anchor = new Vector2(0f, 1f);
-            child.Set(anchor, anchor, pivot, pivotPos - new Vector2(rect.XMin, rect.YMax), new Vector2(w, h));
+            var anchored = pivotPos - new Vector2(rect.XMin, rect.YMax);
+            var size = new Vector2(w, h);
+
+            // A settled row is laid out again every frame: leave children that are already in place alone.
+            if (!child.IsSetTo(anchor, anchor, pivot, anchored, size))
+            {
+                child.Set(anchor, anchor, pivot, anchored, size);
+            }
+
             x += slot + Spacing;
         }
     }
 
     private float PreferredWidth(RectTransform child, LayoutElement? element) =>
-        ChildControlWidth && element != null && element.PreferredWidth >= 0f ? element.PreferredWidth : child.Rect.Width;
+        ChildControlWidth && element != null && element.PreferredWidth >= 0f ? element.PreferredWidth : child.RectAsRefreshed.Width;
 
     private static bool Child(Transform t, out RectTransform child, out LayoutElement? element)
     {

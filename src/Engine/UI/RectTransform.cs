@@ -138,6 +138,11 @@ public sealed class RectTransform : Component
         RefreshChildren();
     }
 
+    /// <summary>True when <see cref="Set"/> with these values would change nothing.</summary>
+    internal bool IsSetTo(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta) =>
+        _initialized && _anchorMin == anchorMin && _anchorMax == anchorMax && _pivot == pivot
+        && _anchoredPosition == anchoredPosition && _sizeDelta == sizeDelta;
+
     /// <summary>Stretches the rectangle over its whole parent.</summary>
     public void StretchToParent()
     {
@@ -236,6 +241,12 @@ public sealed class RectTransform : Component
     /// <summary>Refreshes this rectangle and then its whole subtree, parents first.</summary>
     internal void RefreshTree(bool parentFresh)
     {
+        // Inactive subtrees (closed screens, pooled items) catch up in the first pass after they are shown.
+        if (IsAttached && !SceneObject.ActiveSelf)
+        {
+            return;
+        }
+
         RefreshCore(parentFresh);
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
@@ -299,6 +310,9 @@ public sealed class RectTransform : Component
         var lp = t.LocalPosition;
         _written = new Vector2(lp.X, lp.Y);
     }
+
+    /// <summary>The rectangle as last refreshed, without walking up to the canvas (callers refresh first).</summary>
+    internal Rect RectAsRefreshed => CurrentRect();
 
     private Rect CurrentRect()
     {
