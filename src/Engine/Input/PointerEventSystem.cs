@@ -170,6 +170,42 @@ public sealed class PointerEventSystem
         }
     }
 
+    private void QueryCustomRaycasters(PointerEventData data)
+    {
+        _iterating++;
+        try
+        {
+            for (int i = 0; i < _custom.Count; i++)
+            {
+                var r = _custom[i];
+                if (r == null || (r is Component c && !c.IsActiveAndEnabled))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    r.Raycast(data, _results);
+                }
+                catch (Exception e)
+                {
+                    Logging.Log.Exception(e);
+                }
+            }
+        }
+        finally
+        {
+            _iterating--;
+            _results.Clear();
+        }
+
+        if (_customDirty && _iterating == 0)
+        {
+            _custom.RemoveAll(static r => r == null);
+            _customDirty = false;
+        }
+    }
+
     private void Subscribe()
     {
         if (!_subscribed && !_scene.IsDisposed)
@@ -232,9 +268,18 @@ public sealed class PointerEventSystem
         }
 
         var data = _data;
+        bool moved = !_seenPointer || _pointerPosition != data.Position;
         data.Delta = _seenPointer ? _pointerPosition - data.Position : Vector2.Zero;
         data.Position = _pointerPosition;
         _seenPointer = true;
+
+        // A pointer resting up changes nothing a press, drag or release depends on: skip the UI
+        // layout and the rays (the bulk of this phase), but still let custom raycasters see the frame.
+        if (!moved && !pressed && !wasPressed)
+        {
+            QueryCustomRaycasters(data);
+            return;
+        }
 
         _results.Clear();
         RaycastAll(data, _results);

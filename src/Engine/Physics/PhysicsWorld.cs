@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             Gravity = JVector.Zero,
             BroadPhaseFilter = new PairFilter(this),
         };
+        JitterTuning.ShrinkPairTable(_world.DynamicTree);
         _dampingStep = scene.Time.FixedDeltaTime;
         _rayPre = RayPreFilter;
         _rayCollect = RayCollectFilter;
