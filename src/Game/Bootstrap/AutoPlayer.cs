@@ -180,22 +180,36 @@ public sealed class AutoPlayer
         }
 
         var cards = view.ItemViews;
-        var active = new List<BonusAbilitySelectItemViewRef>();
-        foreach (var card in cards)
+        int active = 0;
+        for (int i = 0; i < cards.Count; i++)
         {
-            if (card.SceneObject.ActiveInHierarchy)
+            if (cards[i].SceneObject.ActiveInHierarchy)
             {
-                active.Add(new BonusAbilitySelectItemViewRef(card.SceneObject.GetComponent<RectTransform>()!));
+                active++;
             }
         }
 
-        if (active.Count == 0)
+        if (active == 0)
+        {
+            return false;
+        }
+
+        int pick = _random.Range(0, active);
+        RectTransform? rect = null;
+        for (int i = 0; i < cards.Count && rect == null; i++)
+        {
+            if (cards[i].SceneObject.ActiveInHierarchy && pick-- == 0)
+            {
+                rect = cards[i].SceneObject.GetComponent<RectTransform>();
+            }
+        }
+
+        if (rect == null)
         {
             return false;
         }
 
         Canvas.ForceUpdateCanvases(_world.Scene);
-        var rect = active[_random.Range(0, active.Count)].Rect;
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) * 0.5f;
@@ -208,6 +222,4 @@ public sealed class AutoPlayer
         var p = camera.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
-
-    private readonly record struct BonusAbilitySelectItemViewRef(RectTransform Rect);
 }
