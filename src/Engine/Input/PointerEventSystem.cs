@@ -142,27 +142,36 @@ public sealed class PointerEventSystem
         {
             for (int i = 0; i < _ordered.Count; i++)
             {
-                var r = _ordered[i];
-                if (r is Component c && !c.IsActiveAndEnabled)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    r.Raycast(data, results);
-                }
-                catch (Exception e)
-                {
-                    Logging.Log.Exception(e);
-                }
+                Query(_ordered[i], data, results);
             }
         }
         finally
         {
-            _iterating--;
+            EndIteration();
+        }
+    }
+
+    private static void Query(IRaycaster? r, PointerEventData data, List<RaycastResult> results)
+    {
+        if (r == null || (r is Component c && !c.IsActiveAndEnabled))
+        {
+            return;
         }
 
+        try
+        {
+            r.Raycast(data, results);
+        }
+        catch (Exception e)
+        {
+            Logging.Log.Exception(e);
+        }
+    }
+
+    // Raycasters removed while they were being asked leave holes until the outermost pass ends.
+    private void EndIteration()
+    {
+        _iterating--;
         if (_customDirty && _iterating == 0)
         {
             _custom.RemoveAll(static r => r == null);
@@ -177,32 +186,13 @@ public sealed class PointerEventSystem
         {
             for (int i = 0; i < _custom.Count; i++)
             {
-                var r = _custom[i];
-                if (r == null || (r is Component c && !c.IsActiveAndEnabled))
-                {
-                    continue;
-                }
-
-                try
-                {
-                    r.Raycast(data, _results);
-                }
-                catch (Exception e)
-                {
-                    Logging.Log.Exception(e);
-                }
+                Query(_custom[i], data, _results);
             }
         }
         finally
         {
-            _iterating--;
             _results.Clear();
-        }
-
-        if (_customDirty && _iterating == 0)
-        {
-            _custom.RemoveAll(static r => r == null);
-            _customDirty = false;
+            EndIteration();
         }
     }
 
