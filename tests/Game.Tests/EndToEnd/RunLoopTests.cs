@@ -109,4 +109,27 @@ public class RunLoopTests
         Assert.Empty(save.bonusAbilityIds);
         game.RunUntil(() => !game.World.Ui.BlackScreen.SceneObject.ActiveSelf, 3f);
     }
+
+    [Fact]
+    public void ASavedRunRestartsWithItsLevelLivesHpBodyAndAbilities()
+    {
+        using var game = new GameDriver(storage =>
+        {
+            var previous = PlayData.Storage;
+            PlayData.Storage = storage;
+            new PlayData { levelIndex = 4, life = 1, hp = 321, skin = "Human_L", bonusAbilityIds = ["attack_boost", "handgun", "attack_boost"] }.Save();
+            PlayData.Storage = previous;
+        });
+        game.WaitUntilDrawable();
+        Assert.Equal("Level05", game.Level.Name);
+        Assert.Equal("Human_L", game.Player.Name);
+        Assert.Equal(321, game.Player.Hp);
+        var stats = game.Game.PlayerFighterData;
+        // Two attack boosts of ceil(0.25 × the large body's base power) each, and one handgun shot.
+        Assert.Equal(stats.BasePower + 2 * (int)MathF.Ceiling(stats.BasePower * 0.25f), stats.Power);
+        Assert.Equal(1, stats.AdditionalShot);
+        var save = game.ReadSave();
+        Assert.Equal((4, 1, 321, "Human_L"), (save.levelIndex, save.life, save.hp, save.skin));
+        Assert.Equal(["attack_boost", "handgun", "attack_boost"], save.bonusAbilityIds);
+    }
 }
