@@ -71,7 +71,7 @@ public class AbilityTests
     [Fact]
     public void Attack_boosts_add_a_quarter_of_the_base_power_rounded_up_in_equal_steps()
     {
-        using var arena = WithSave(new PlayData { skin = Bodies.Register("Pwr10", new FighterSpec { Power = 10 }) });
+        using var arena = WithSave(new PlayData { skin = Bodies.Register("Pwr10", new FighterSetup { Power = 10 }) });
         var data = arena.GameManager.PlayerFighterData;
         Assert.Equal(10, data.Power);
         Ability(arena, "attack_boost").Activate(arena.GameManager);
@@ -85,7 +85,7 @@ public class AbilityTests
     [InlineData(100, 120)]
     public void An_hp_boost_in_the_draft_raises_the_maximum_by_a_fifth_and_heals_that_much(int hp, int expectedHp)
     {
-        using var arena = WithSave(new PlayData { skin = Bodies.Register("Hp100", new FighterSpec { MaxHp = 100 }), hp = hp, life = 1 });
+        using var arena = WithSave(new PlayData { skin = Bodies.Register("Hp100", new FighterSetup { MaxHp = 100 }), hp = hp, life = 1 });
         Assert.Equal((hp, 100), (arena.Player.Hp, arena.Player.MaxHp));
         Pick(arena, "hp_boost");
 

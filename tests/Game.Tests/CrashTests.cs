@@ -28,7 +28,7 @@ public class CrashTests
     [InlineData(300, 250, 90, 75)]
     public void Both_attacking_each_take_the_ceiling_of_30_percent_of_the_other_power(int playerPower, int enemyPower, int enemyDamage, int playerDamage)
     {
-        using var arena = new Arena(LevelLayout.Open().Enemy(new FighterSpec { Position = new Vector3(0f, 0f, 5f), Power = enemyPower }));
+        using var arena = new Arena(LevelLayout.Open().Enemy(new FighterSetup { Position = new Vector3(0f, 0f, 5f), Power = enemyPower }));
         arena.GameManager.PlayerFighterData.Power = playerPower;
         var player = arena.Player;
         var enemy = arena.Enemies[0];
@@ -133,7 +133,7 @@ public class CrashTests
     [Fact]
     public void A_runner_with_no_moving_velocity_attacks_with_zero_force()
     {
-        using var arena = new Arena(LevelLayout.Open().Enemy(new FighterSpec { Position = new Vector3(6f, 0f, 6f), Speed = 0f }));
+        using var arena = new Arena(LevelLayout.Open().Enemy(new FighterSetup { Position = new Vector3(6f, 0f, 6f), Speed = 0f }));
         var player = arena.Player;
         var enemy = arena.Enemies[0];
         arena.RunUntil(() => !arena.Drawing[0]);
@@ -153,8 +153,8 @@ public class CrashTests
     [Fact]
     public void A_dividable_fighter_splits_into_two_halves_pushed_apart_along_its_side()
     {
-        var spec = new FighterSpec { Position = new Vector3(4f, 0f, 8f), Dividable = true, DividedPrefab = TestContent.HalfPath };
-        using var arena = new Arena(LevelLayout.Open().Enemy(spec).Enemy(-8f, 8f));
+        var setup = new FighterSetup { Position = new Vector3(4f, 0f, 8f), Dividable = true, DividedPrefab = TestContent.HalfPath };
+        using var arena = new Arena(LevelLayout.Open().Enemy(setup).Enemy(-8f, 8f));
         var divider = arena.Enemies[0];
         var at = divider.Transform.Position;
         Still(divider);

@@ -106,7 +106,7 @@ public class EnemyRoutesTests
     [InlineData(0.5f, 0f)]
     public void A_shot_overshoots_the_player_by_the_longest_of_3_2_1_0_that_is_over_ground(float edge, float overshoot)
     {
-        var layout = new LevelLayout().Ground(-5f, 5f, -12f, edge).Enemy(new FighterSpec { Position = new Vector3(0f, 0f, -8f), Shooter = true });
+        var layout = new LevelLayout().Ground(-5f, 5f, -12f, edge).Enemy(new FighterSetup { Position = new Vector3(0f, 0f, -8f), Shooter = true });
         using var arena = new Arena(layout);
         var route = StoredRoute(arena, 0);
         Assert.Equal(2, route.Length);
@@ -120,7 +120,7 @@ public class EnemyRoutesTests
     public void A_shot_preview_grows_half_a_unit_per_frame()
     {
         // Muzzle 0.62 ahead of the shooter at z = -6: the drawn shot runs from z = -5.38 to 3.
-        var layout = new LevelLayout().Ground(-5f, 5f, -12f, 12f).Enemy(new FighterSpec { Position = new Vector3(0f, 0f, -6f), Shooter = true });
+        var layout = new LevelLayout().Ground(-5f, 5f, -12f, 12f).Enemy(new FighterSetup { Position = new Vector3(0f, 0f, -6f), Shooter = true });
         using var arena = new Arena(layout);
         var line = arena.Lines[0];
         Assert.True(arena.RunUntil(() => line.Enabled && line.GetPositions().Count == 2, 120));

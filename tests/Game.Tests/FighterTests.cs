@@ -65,7 +65,7 @@ public class FighterTests
     [Fact]
     public void A_shooter_fires_once_after_0_08_seconds_and_only_if_still_idle()
     {
-        var layout = LevelLayout.Open().Enemy(new FighterSpec { Position = new Vector3(0f, 0f, 8f), Shooter = true }).Enemy(8f, 8f);
+        var layout = LevelLayout.Open().Enemy(new FighterSetup { Position = new Vector3(0f, 0f, 8f), Shooter = true }).Enemy(8f, 8f);
         using var arena = new Arena(layout);
         var shooter = arena.Enemies[0];
         Bullet[] Bullets() => arena.Level.SceneObject.GetComponentsInChildren<Bullet>(includeInactive: true).ToArray();

@@ -12,7 +12,7 @@ public class HarmTests
     public void A_bullet_passes_through_its_own_side_and_hits_the_opponent_behind()
     {
         var layout = LevelLayout.Open()
-            .Enemy(new FighterSpec { Position = new Vector3(0f, 0f, 8f), Shooter = true, Power = 120 })
+            .Enemy(new FighterSetup { Position = new Vector3(0f, 0f, 8f), Shooter = true, Power = 120 })
             .Enemy(0f, 4f);
         using var arena = new Arena(layout);
         var shooter = Shooter(arena);
@@ -37,7 +37,7 @@ public class HarmTests
     [Fact]
     public void A_killing_bullet_plays_the_strong_hit_stop()
     {
-        var layout = LevelLayout.Open().Enemy(new FighterSpec { Position = new Vector3(0f, 0f, 6f), Shooter = true, Power = 600 });
+        var layout = LevelLayout.Open().Enemy(new FighterSetup { Position = new Vector3(0f, 0f, 6f), Shooter = true, Power = 600 });
         using var arena = new Arena(layout);
         Shooter(arena).SetRoute([new Vector3(0f, 0f, 6f), Vector3.Zero]);
         Assert.True(arena.RunUntil(() => arena.Player.Dead, 120));

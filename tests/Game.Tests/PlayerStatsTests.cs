@@ -16,7 +16,7 @@ public class PlayerStatsTests
     public void Shot_damage_is_the_ceiling_of_the_32_bit_product(int basePower, int level, int expected)
     {
         using var arena = new Arena(LevelLayout.Open());
-        var data = new PlayerFighterData(Bodies.Register("Pwr" + basePower, new FighterSpec { Power = basePower }));
+        var data = new PlayerFighterData(Bodies.Register("Pwr" + basePower, new FighterSetup { Power = basePower }));
         var fighter = Bodies.Spawn(arena, data);
         data.ShootPowerLevel = level;
         Assert.Equal(expected, fighter.ShootPower);
@@ -47,7 +47,7 @@ public class PlayerStatsTests
     public void Shockwave_damage_is_a_tenth_of_the_base_power_per_level(int basePower, int level, int expected)
     {
         using var arena = new Arena(LevelLayout.Open());
-        var data = new PlayerFighterData(Bodies.Register("Pwr" + basePower, new FighterSpec { Power = basePower }));
+        var data = new PlayerFighterData(Bodies.Register("Pwr" + basePower, new FighterSetup { Power = basePower }));
         var fighter = Bodies.Spawn(arena, data);
         data.ShockwavePowerLevel = level;
         data.ShockwaveImpactLevel = level;

@@ -40,7 +40,7 @@ internal sealed class EffectsFixture : IDisposable
         var obj = new SceneObject(Scene, "Target");
         using (Scene.BeginConstruction())
         {
-            TestContent.BuildFighter<Fighter>(obj, new FighterSpec { Position = position });
+            TestContent.BuildFighter<Fighter>(obj, new FighterSetup { Position = position });
         }
 
         var fighter = obj.GetComponent<Fighter>()!;

@@ -17,7 +17,7 @@ namespace Rushline.Game.Tests.Support;
 internal sealed class LevelLayout
 {
     public List<(Vector3 Min, Vector3 Max)> Grounds { get; } = [];
-    public List<FighterSpec> Enemies { get; } = [];
+    public List<FighterSetup> Enemies { get; } = [];
     public List<Vector3> Bombs { get; } = [];
     public Vector3 Marker { get; set; }
     public bool ScreenContainsWholeGround { get; set; }
@@ -28,13 +28,13 @@ internal sealed class LevelLayout
         return this;
     }
 
-    public LevelLayout Enemy(FighterSpec spec)
+    public LevelLayout Enemy(FighterSetup setup)
     {
-        Enemies.Add(spec);
+        Enemies.Add(setup);
         return this;
     }
 
-    public LevelLayout Enemy(float x, float z) => Enemy(new FighterSpec { Position = new Vector3(x, 0f, z) });
+    public LevelLayout Enemy(float x, float z) => Enemy(new FighterSetup { Position = new Vector3(x, 0f, z) });
 
     /// <summary>One 40 × 40 ground around the origin.</summary>
     public static LevelLayout Open() => new LevelLayout().Ground(-20f, 20f, -20f, 20f);
@@ -177,10 +177,10 @@ internal sealed class Arena : IDisposable
         var mesh = new SceneObject(root.Scene, "Mesh", marker.Transform);
         marker.AddComponent<PlayerMarker>().Configure(circle, marker.Transform, mesh.Transform);
 
-        foreach (var spec in layout.Enemies)
+        foreach (var setup in layout.Enemies)
         {
             var obj = new SceneObject(root.Scene, "Enemy", root.Transform);
-            TestContent.BuildFighter<Fighter>(obj, spec);
+            TestContent.BuildFighter<Fighter>(obj, setup);
         }
 
         foreach (var p in layout.Bombs)

@@ -6,10 +6,10 @@ namespace Rushline.Game.Tests.Support;
 /// <summary>Player bodies with chosen base values, registered under "Players/" as the game looks them up.</summary>
 internal static class Bodies
 {
-    public static string Register(string name, FighterSpec spec)
+    public static string Register(string name, FighterSetup setup)
     {
         TestContent.Ensure();
-        TemplateLibrary.Register(PlayerFighterData.PrefabRoot + name, root => TestContent.BuildFighter<PlayerFighter>(root, spec with { Enemy = false }));
+        TemplateLibrary.Register(PlayerFighterData.PrefabRoot + name, root => TestContent.BuildFighter<PlayerFighter>(root, setup with { Enemy = false }));
         return name;
     }
 

@@ -12,7 +12,7 @@ using Rushline.Game.Skins;
 namespace Rushline.Game.Tests.Support;
 
 /// <summary>What a test fighter is made of.</summary>
-internal sealed record FighterSpec
+internal sealed record FighterSetup
 {
     public Vector3 Position { get; init; }
     public bool Enemy { get; init; } = true;
@@ -35,8 +35,8 @@ internal static class TestContent
 {
     public const string HalfPath = "Test/Half";
     public const string EnemyPath = "Test/Enemy";
-    public static readonly FighterSpec Human = new() { Enemy = false, MaxHp = 500, Power = 300, Speed = 20f, Mass = 1f };
-    public static readonly FighterSpec HumanL = new() { Enemy = false, MaxHp = 800, Power = 400, Speed = 15f, Mass = 2f, Radius = 0.6f, Height = 2.4f };
+    public static readonly FighterSetup Human = new() { Enemy = false, MaxHp = 500, Power = 300, Speed = 20f, Mass = 1f };
+    public static readonly FighterSetup HumanL = new() { Enemy = false, MaxHp = 800, Power = 400, Speed = 15f, Mass = 2f, Radius = 0.6f, Height = 2.4f };
 
     private static readonly object _lock = new();
 
@@ -59,8 +59,8 @@ internal static class TestContent
             Blast = TemplateLibrary.Register("Test/Blast", BuildBlast);
             TemplateLibrary.Register("Players/Human", root => BuildFighter<PlayerFighter>(root, Human));
             TemplateLibrary.Register("Players/Human_L", root => BuildFighter<PlayerFighter>(root, HumanL));
-            TemplateLibrary.Register(EnemyPath, root => BuildFighter<Fighter>(root, new FighterSpec()));
-            TemplateLibrary.Register(HalfPath, root => BuildFighter<Fighter>(root, new FighterSpec { MaxHp = 100, Radius = 0.3f }));
+            TemplateLibrary.Register(EnemyPath, root => BuildFighter<Fighter>(root, new FighterSetup()));
+            TemplateLibrary.Register(HalfPath, root => BuildFighter<Fighter>(root, new FighterSetup { MaxHp = 100, Radius = 0.3f }));
             GameSettings.Override(GameSettings.Create(solidLine: SolidLine, dashedLine: DashedLine));
         }
     }
@@ -87,36 +87,36 @@ internal static class TestContent
             .Set("_looped", looped);
     }
 
-    public static T BuildFighter<T>(SceneObject root, FighterSpec spec)
+    public static T BuildFighter<T>(SceneObject root, FighterSetup setup)
         where T : Fighter, new()
     {
         root.Layer = Layers.Fighter;
-        root.Transform.LocalPosition = spec.Position;
+        root.Transform.LocalPosition = setup.Position;
         var body = root.AddComponent<Rigidbody>();
-        body.Mass = spec.Mass;
+        body.Mass = setup.Mass;
         body.Drag = 3f;
         body.FreezeRotation = true;
         var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Radius = spec.Radius;
-        capsule.Height = spec.Height;
-        capsule.Center = new Vector3(0f, spec.Height * 0.5f, 0f);
+        capsule.Radius = setup.Radius;
+        capsule.Height = setup.Height;
+        capsule.Center = new Vector3(0f, setup.Height * 0.5f, 0f);
         var model = new SceneObject(root.Scene, "Model", root.Transform);
         model.AddComponent<Animator>().Controller = HumanStates;
         root.AddComponent<HumanSkin>().Set("_humanTransform", model.Transform).Set("_collider", capsule).Set("_animator", model.GetComponent<Animator>());
         var muzzle = new SceneObject(root.Scene, "Muzzle", root.Transform);
-        muzzle.Transform.LocalPosition = new Vector3(0f, 1f, spec.Radius + 0.2f);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 1f, setup.Radius + 0.2f);
         var fighter = root.AddComponent<T>()
-            .Set("_enemy", spec.Enemy)
-            .Set("_shooter", spec.Shooter)
-            .Set("_dividable", spec.Dividable)
-            .Set("_maxHp", spec.MaxHp)
-            .Set("_power", spec.Power)
-            .Set("_speed", spec.Speed)
+            .Set("_enemy", setup.Enemy)
+            .Set("_shooter", setup.Shooter)
+            .Set("_dividable", setup.Dividable)
+            .Set("_maxHp", setup.MaxHp)
+            .Set("_power", setup.Power)
+            .Set("_speed", setup.Speed)
             .Set("_muzzle", muzzle.Transform)
             .Set("_bulletPrefab", Bullet);
-        if (spec.DividedPrefab != null)
+        if (setup.DividedPrefab != null)
         {
-            fighter.Set("_dividedFighterPrefab", TemplateLibrary.TryGet(spec.DividedPrefab, out var t) ? t : null);
+            fighter.Set("_dividedFighterPrefab", TemplateLibrary.TryGet(setup.DividedPrefab, out var t) ? t : null);
         }
 
         return fighter;
