@@ -19,6 +19,15 @@ internal static class Launcher
             return 2;
         }
 
+        // Developer messages are partly Japanese; Windows consoles default to a legacy code page.
+        try
+        {
+            Console.OutputEncoding = System.Text.Encoding.UTF8;
+        }
+        catch (IOException)
+        {
+        }
+
         var console = new ConsoleLogSink();
         FileLogSink? file = null;
         Log.AddSink(console);
