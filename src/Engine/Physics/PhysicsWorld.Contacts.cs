@@ -104,7 +104,20 @@ public sealed partial class PhysicsWorld
         {
             AgeLingeringTouches();
         }
+
+        // The library reports new pairs in the order of a hash table whose hashing is seeded per
+        // process; dispatch by collider ids instead, so game logic sees the same order in every run.
+        if (_pendingEnters.Count > 1)
+        {
+            CollectionsMarshal.AsSpan(_pendingEnters).Sort(_byColliderIds);
+        }
     }
+
+    private static readonly Comparison<PendingEnter> _byColliderIds = static (x, y) =>
+    {
+        int c = PairKey(x.A.Id, x.B.Id).CompareTo(PairKey(y.A.Id, y.B.Id));
+        return c != 0 ? c : x.EventIndex.CompareTo(y.EventIndex);
+    };
 
     /// <summary>
     /// A pair whose last shape pair ended is still counted as touching for a few steps: rolling over

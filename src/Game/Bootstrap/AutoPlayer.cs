@@ -63,9 +63,10 @@ public sealed class AutoPlayer
                     return;
                 }
 
+                // The marker circle shows when a route may be drawn; after a stroke that laid no step it
+                // stays hidden while the level is still armed, so an idle fighter in play is enough.
                 var level = _world.GameManager.CurrentLevel;
-                if (level == null || !level.InPlay || level.Player is not { } player || player.CurrentState != Fighter.State.Idle
-                    || level.PlayerMarker is not { CircleShown: true })
+                if (level == null || !level.InPlay || level.Player is not { } player || player.CurrentState != Fighter.State.Idle)
                 {
                     pointer.SetPointer(pointer.PointerPosition, false);
                     return;
@@ -77,8 +78,12 @@ public sealed class AutoPlayer
                     return;
                 }
 
-                _from = player.Transform.Position;
-                var aim = target.Transform.Position;
+                // A stroke that left the fighter where it was could not get past the ground's edge:
+                // try somewhere else on the stage instead of the same line again.
+                var here = player.Transform.Position;
+                bool stuck = Strokes > 0 && Vector3.Distance(here, _from) < 0.05f;
+                _from = here;
+                var aim = stuck ? RandomStagePoint(level) : target.Transform.Position;
                 var direction = Mathf.Normalize(new Vector3(aim.X - _from.X, 0f, aim.Z - _from.Z));
                 _to = aim + direction * Overshoot;
                 // Press where the fighter or its marker can be seen: an enemy standing in front may hide part of it.
@@ -114,6 +119,15 @@ public sealed class AutoPlayer
                 _phase = Phase.Waiting;
                 return;
         }
+    }
+
+    private Vector3 RandomStagePoint(Level level)
+    {
+        var b = level.StageBounds;
+        return new Vector3(
+            b.Center.X + _random.Range(-b.Extents.X, b.Extents.X) * 0.8f,
+            0f,
+            b.Center.Z + _random.Range(-b.Extents.Z, b.Extents.Z) * 0.8f);
     }
 
     private Fighter? PickTarget(Level level, Fighter player)

@@ -54,6 +54,20 @@ public class ProgramTests
     }
 
     [Fact]
+    public void TwoProcessesPlayingTheSameSeedSeeTheSameRun()
+    {
+        // Separate processes: the physics library's internal hashing is seeded per process, so an
+        // in-process repeat would not show a dependence on it.
+        string[] Args(string dir) => ["--headless", "--autoplay", "--levels", "12", "--seed", "9", "--data-dir", dir];
+        var first = GameProcess.Run(Args(TestPaths.NewTempDir("determinism-a")), new Dictionary<string, string?>(), TimeSpan.FromSeconds(120));
+        var second = GameProcess.Run(Args(TestPaths.NewTempDir("determinism-b")), new Dictionary<string, string?>(), TimeSpan.FromSeconds(120));
+
+        Assert.Equal(0, first.ExitCode);
+        Assert.Equal(12, first.StdOut.ReplaceLineEndings("\n").TrimEnd().Split('\n').Length);
+        Assert.Equal(first.StdOut, second.StdOut);
+    }
+
+    [Fact]
     public void HelpListsEveryFlag()
     {
         var stdout = new StringWriter();
