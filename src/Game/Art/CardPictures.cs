@@ -25,6 +25,11 @@ public static class CardPictures
     private static readonly Color _dark = new(0.18f, 0.2f, 0.28f);
     private static readonly Color _white = Color.White;
 
+    private static readonly Lazy<SpriteAtlas> _atlas = new(BuildAtlas);
+
+    /// <summary>The pictures, drawn once per process: every scene shares the same immutable atlas.</summary>
+    public static SpriteAtlas Atlas => _atlas.Value;
+
     public static SpriteAtlas BuildAtlas()
     {
         var images = new List<(string, Texture2D)>();

@@ -201,14 +201,12 @@ public sealed class GameUi
         layout.Spacing = 30f;
         layout.ChildAlignment = Alignment.Center;
         var view = screen.AddComponent<BonusAbilitySelectView>();
-        var template = Assets(screen.Scene).Load<Template>(CardTemplate)
+        var template = screen.Scene.Assets.Load<Template>(CardTemplate)
             ?? throw new InvalidOperationException($"{CardTemplate} is not registered.");
         view.Configure(template, items.Transform, group);
         screen.SetActive(false);
         return view;
     }
-
-    private static AssetLoader Assets(Scene scene) => scene.Assets;
 
     private static void BuildCard(SceneObject card)
     {

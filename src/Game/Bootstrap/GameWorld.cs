@@ -47,7 +47,7 @@ public sealed class GameWorld
     public static GameWorld Build(Scene scene, LevelTable? levelTable = null)
     {
         GameContent.Register();
-        var atlas = CardPictures.BuildAtlas();
+        var atlas = CardPictures.Atlas;
         GameUi.RegisterTemplates(atlas);
         GameContent.ConfigurePhysics(scene);
 
