@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rushline.Engine;
 using Rushline.Engine.Rendering;
-using Rushline.Studio.Core;
+using Rushline.Studio.CameraRig;
 
 namespace Rushline.Studio.Tests;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Rushline.Studio;
+using Rushline.Studio.Curves;
 
 namespace Rushline.Studio.Tests;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Rushline.Engine;
 using Rushline.Engine.Rendering;
-using Rushline.Studio.Core;
+using Rushline.Studio.CameraRig;
 
 namespace Rushline.Bench.Game;
 

@@ -6,7 +6,7 @@ using Rushline.Engine.Physics;
 using Rushline.Game;
 using Rushline.Game.Levels;
 using Rushline.Game.Paths;
-using Rushline.Studio;
+using Rushline.Studio.Curves;
 
 namespace Rushline.Bench.Game;
 

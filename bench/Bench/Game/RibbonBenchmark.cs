@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Rushline.Game;
 using Rushline.Game.Paths;
-using Rushline.Studio;
+using Rushline.Studio.Curves;
 
 namespace Rushline.Bench.Game;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Rushline.Studio;
+using Rushline.Studio.Curves;
 
 namespace Rushline.Bench.Game;
 

@@ -40,7 +40,7 @@ public static class GameContent
             AnimationAssets.Register();
             MaterialFiles.Register();
             ComponentRegistry.RegisterAssembly(typeof(GameContent).Assembly);
-            ComponentRegistry.RegisterAssembly(typeof(Studio.CurveUtil).Assembly);
+            ComponentRegistry.RegisterAssembly(typeof(Studio.Curves.CurveUtil).Assembly);
             TemplateLibrary.Register(SolidLine, root => BuildLine(root, GameTextures.SolidLine, 0.25f, false));
             TemplateLibrary.Register(DashedLine, root => BuildLine(root, GameTextures.DashedLine, 1.6f, false));
             TemplateLibrary.Register(PlayerMarker, BuildPlayerMarker);

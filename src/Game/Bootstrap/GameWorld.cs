@@ -4,8 +4,8 @@ using Rushline.Engine.Rendering;
 using Rushline.Game.Art;
 using Rushline.Game.Cameras;
 using Rushline.Game.Presentation;
-using Rushline.Studio.HyperCasual;
-using Rushline.Studio.HyperCasual.Ondral;
+using Rushline.Studio.Sound;
+using Rushline.Studio.Ads;
 
 namespace Rushline.Game.Bootstrap;
 

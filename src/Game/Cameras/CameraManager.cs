@@ -4,7 +4,7 @@ using Rushline.Engine.Rendering;
 using Rushline.Engine.Tweens;
 using Rushline.Game.Fighters;
 using Rushline.Game.Levels;
-using Rushline.Studio.Core;
+using Rushline.Studio.CameraRig;
 
 namespace Rushline.Game.Cameras;
 

@@ -1,7 +1,7 @@
 using Rushline.Engine;
 using Rushline.Engine.Physics;
 using Rushline.Game.Levels;
-using Rushline.Studio.HyperCasual;
+using Rushline.Studio.Sound;
 
 namespace Rushline.Game.Fighters;
 

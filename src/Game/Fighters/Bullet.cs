@@ -4,7 +4,7 @@ using Rushline.Engine.Physics;
 using Rushline.Engine.Rendering;
 using Rushline.Engine.Tweens;
 using Rushline.Game.Levels;
-using Rushline.Studio.HyperCasual;
+using Rushline.Studio.Sound;
 
 namespace Rushline.Game.Fighters;
 

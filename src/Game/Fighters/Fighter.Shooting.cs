@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Rushline.Engine;
-using Rushline.Studio.HyperCasual;
+using Rushline.Studio.Sound;
 
 namespace Rushline.Game.Fighters;
 

@@ -9,8 +9,9 @@ using Rushline.Game.Cameras;
 using Rushline.Game.Fighters;
 using Rushline.Game.Levels;
 using Rushline.Game.Presentation;
-using Rushline.Studio.HyperCasual;
-using Rushline.Studio.HyperCasual.Ondral;
+using Rushline.Studio.Sound;
+using Rushline.Studio.Ads;
+using Rushline.Studio.Hud;
 
 namespace Rushline.Game;
 

@@ -5,7 +5,7 @@ using Rushline.Engine.UI;
 using Rushline.Game.Abilities;
 using Rushline.Game.Cameras;
 using Rushline.Game.Presentation;
-using Rushline.Studio.HyperCasual.Ondral;
+using Rushline.Studio.Ads;
 
 namespace Rushline.Game;
 

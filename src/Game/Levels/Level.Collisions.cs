@@ -2,7 +2,7 @@ using System.Numerics;
 using Rushline.Engine;
 using Rushline.Engine.Logging;
 using Rushline.Game.Fighters;
-using Rushline.Studio.HyperCasual;
+using Rushline.Studio.Sound;
 
 namespace Rushline.Game.Levels;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Rushline.Engine;
 using Rushline.Game.Fighters;
-using Rushline.Studio;
+using Rushline.Studio.Curves;
 
 namespace Rushline.Game.Levels;
 

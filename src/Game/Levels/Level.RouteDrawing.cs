@@ -3,7 +3,7 @@ using Rushline.Engine;
 using Rushline.Engine.Input;
 using Rushline.Game.Fighters;
 using Rushline.Game.Paths;
-using Rushline.Studio;
+using Rushline.Studio.Curves;
 
 namespace Rushline.Game.Levels;
 

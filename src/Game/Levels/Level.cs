@@ -6,7 +6,7 @@ using Rushline.Engine.Resources;
 using Rushline.Engine.Tweens;
 using Rushline.Game.Fighters;
 using Rushline.Game.Paths;
-using Rushline.Studio.HyperCasual;
+using Rushline.Studio.Sound;
 
 namespace Rushline.Game.Levels;
 

@@ -6,7 +6,7 @@ using Rushline.Engine.UI;
 using Rushline.Game.Bootstrap;
 using Rushline.Game.Fighters;
 using Rushline.Game.Levels;
-using Rushline.Studio.HyperCasual.Ondral;
+using Rushline.Studio.Ads;
 
 namespace Rushline.Game.Tests.EndToEnd;
 

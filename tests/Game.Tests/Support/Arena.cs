@@ -55,7 +55,7 @@ internal sealed class Arena : IDisposable
         _folder = Path.Combine(Path.GetTempPath(), "rushline-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         PlayData.Storage = new PersistentStorage(_folder);
-        Studio.HyperCasual.Ondral.OndralAdWrapper.Storage = PlayData.Storage;
+        Studio.Ads.OndralAdWrapper.Storage = PlayData.Storage;
 
         Scene = new Scene(seed);
         Host = new HeadlessHost(Scene);

@@ -1,6 +1,6 @@
 using Rushline.Engine.Logging;
 using Rushline.Engine.Storage;
-using Rushline.Studio.HyperCasual.Ondral;
+using Rushline.Studio.Ads;
 
 namespace Rushline.Studio.Tests.Ads;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Rushline.Engine;
 using Rushline.Engine.Logging;
-using Rushline.Studio.HyperCasual.Ondral;
-using Rushline.Studio.HyperCasual.Ondral.Sdk;
+using Rushline.Studio.Ads;
+using Rushline.Studio.Ads.Sdk;
 
 namespace Rushline.Studio.Tests.Ads;
 

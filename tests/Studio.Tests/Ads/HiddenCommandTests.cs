@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rushline.Engine;
 using Rushline.Engine.Rendering;
-using Rushline.Studio.HyperCasual.Ondral.Debug;
+using Rushline.Studio.Ads;
 
 namespace Rushline.Studio.Tests.Ads;
 

@@ -1,6 +1,6 @@
 using Rushline.Engine.Logging;
-using Rushline.Studio.HyperCasual.Ondral;
-using Rushline.Studio.HyperCasual.Ondral.Sdk;
+using Rushline.Studio.Ads;
+using Rushline.Studio.Ads.Sdk;
 
 namespace Rushline.Studio.Tests.Ads;
 
@@ -196,7 +196,7 @@ public class OndralAdWrapperTests
     {
         var mediation = new ManualMediationSdk();
         using var rig = new AdRig(new AdKeys(), mediation);
-        var own = rig.Wrapper.SceneObject.AddComponent<HyperCasual.Ondral.Debug.HiddenCommand>();
+        var own = rig.Wrapper.SceneObject.AddComponent<HiddenCommand>();
         own.Password = "55";
         rig.Host.RunFrame();
         Assert.Same(own, rig.Wrapper.HiddenCommand);

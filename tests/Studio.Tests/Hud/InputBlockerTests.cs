@@ -1,6 +1,6 @@
 using Rushline.Engine;
 using Rushline.Engine.Logging;
-using Rushline.Studio.HybridCasual;
+using Rushline.Studio.Hud;
 
 namespace Rushline.Studio.Tests.Hud;
 

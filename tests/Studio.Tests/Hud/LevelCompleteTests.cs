@@ -1,6 +1,7 @@
 using Rushline.Engine;
 using Rushline.Engine.UI;
-using Rushline.Studio.HyperCasual.Ondral;
+using Rushline.Studio.Ads;
+using Rushline.Studio.Hud;
 
 namespace Rushline.Studio.Tests.Hud;
 

@@ -1,5 +1,5 @@
 using Rushline.Engine.Logging;
-using Rushline.Studio.HyperCasual;
+using Rushline.Studio.Sound;
 
 namespace Rushline.Studio.Tests.Sound;
 

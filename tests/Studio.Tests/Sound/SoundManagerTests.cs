@@ -1,7 +1,7 @@
 using Rushline.Engine;
 using Rushline.Engine.Audio;
 using Rushline.Engine.Logging;
-using Rushline.Studio.HyperCasual;
+using Rushline.Studio.Sound;
 
 namespace Rushline.Studio.Tests.Sound;
 

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Rushline.Engine.Logging;
 using Rushline.Engine.Storage;
 
-namespace Rushline.Studio.HyperCasual.Ondral;
+namespace Rushline.Studio.Ads;
 
 /// <summary>
 /// Deployment keys kept out of the source tree. Each key is looked up by its variable name, first in

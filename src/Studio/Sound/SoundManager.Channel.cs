@@ -1,6 +1,6 @@
 using Rushline.Engine.Audio;
 
-namespace Rushline.Studio.HyperCasual;
+namespace Rushline.Studio.Sound;
 
 public sealed partial class SoundManager
 {

@@ -1,4 +1,4 @@
-namespace Rushline.Studio.HyperCasual.Ondral.Sdk;
+namespace Rushline.Studio.Ads.Sdk;
 
 /// <summary>
 /// One call the desktop attribution SDK received. <see cref="Token"/> is the event token (or the app

@@ -2,7 +2,7 @@ using System.Numerics;
 using Rushline.Engine;
 using Rushline.Engine.Rendering;
 
-namespace Rushline.Studio.Core;
+namespace Rushline.Studio.CameraRig;
 
 /// <summary>
 /// A camera rig that eases a control transform towards position and look-at goals, and fits

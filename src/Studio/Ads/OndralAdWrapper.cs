@@ -1,10 +1,10 @@
 using Rushline.Engine;
 using Rushline.Engine.Logging;
 using Rushline.Engine.Storage;
-using Rushline.Studio.HyperCasual.Ondral.Debug;
-using Rushline.Studio.HyperCasual.Ondral.Sdk;
+using Rushline.Studio.Ads;
+using Rushline.Studio.Ads.Sdk;
 
-namespace Rushline.Studio.HyperCasual.Ondral;
+namespace Rushline.Studio.Ads;
 
 /// <summary>
 /// Starts the ad-mediation and attribution SDKs before the first frame and reports to them: the

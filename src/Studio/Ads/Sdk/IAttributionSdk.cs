@@ -1,4 +1,4 @@
-namespace Rushline.Studio.HyperCasual.Ondral.Sdk;
+namespace Rushline.Studio.Ads.Sdk;
 
 /// <summary>The mobile attribution SDK as the ad wrapper uses it.</summary>
 public interface IAttributionSdk

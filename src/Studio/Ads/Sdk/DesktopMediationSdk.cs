@@ -1,7 +1,7 @@
 using Rushline.Engine;
 using Rushline.Engine.Logging;
 
-namespace Rushline.Studio.HyperCasual.Ondral.Sdk;
+namespace Rushline.Studio.Ads.Sdk;
 
 /// <summary>
 /// The desktop stand-in for the mediation SDK: initialisation completes at the start of the next

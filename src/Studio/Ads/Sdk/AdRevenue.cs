@@ -1,4 +1,4 @@
-namespace Rushline.Studio.HyperCasual.Ondral.Sdk;
+namespace Rushline.Studio.Ads.Sdk;
 
 /// <summary>An ad-revenue record for the attribution SDK.</summary>
 public sealed class AdRevenue(string source)

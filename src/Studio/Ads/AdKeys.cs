@@ -1,7 +1,7 @@
 using System.Reflection;
 using Rushline.Engine.Logging;
 
-namespace Rushline.Studio.HyperCasual.Ondral;
+namespace Rushline.Studio.Ads;
 
 /// <summary>
 /// Supplies the ad and attribution keys. A build picks its keys by the provider subclass it

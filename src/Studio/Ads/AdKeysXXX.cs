@@ -1,4 +1,4 @@
-namespace Rushline.Studio.HyperCasual.Ondral;
+namespace Rushline.Studio.Ads;
 
 /// <summary>
 /// The shipped game's provider. Its keys are deployment settings (<see cref="AdKeySettings"/>:

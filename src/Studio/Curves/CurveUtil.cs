@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Rushline.Studio;
+namespace Rushline.Studio.Curves;
 
 /// <summary>
 /// Uniform B-spline sampling of a control polygon. Basis functions are centred on the integer

@@ -2,7 +2,7 @@ using Rushline.Engine;
 using Rushline.Engine.Input;
 using Rushline.Engine.Rendering;
 
-namespace Rushline.Studio.HyperCasual.Ondral.Debug;
+namespace Rushline.Studio.Ads;
 
 /// <summary>
 /// A secret tap sequence. The screen is split into a 3 × 3 grid numbered like a keypad (7 8 9 on

@@ -1,7 +1,7 @@
 using Rushline.Engine;
 using Rushline.Engine.UI;
 
-namespace Rushline.Studio.HyperCasual.Ondral;
+namespace Rushline.Studio.Hud;
 
 /// <summary>A banner image that starts hidden and is shown and hidden on request.</summary>
 public sealed class LevelComplete : Component

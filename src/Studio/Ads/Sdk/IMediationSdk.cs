@@ -1,4 +1,4 @@
-namespace Rushline.Studio.HyperCasual.Ondral.Sdk;
+namespace Rushline.Studio.Ads.Sdk;
 
 /// <summary>The ad-mediation SDK as the ad wrapper uses it. Its events are raised on the main thread.</summary>
 public interface IMediationSdk

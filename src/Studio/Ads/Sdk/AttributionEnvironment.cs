@@ -1,4 +1,4 @@
-namespace Rushline.Studio.HyperCasual.Ondral.Sdk;
+namespace Rushline.Studio.Ads.Sdk;
 
 public enum AttributionEnvironment
 {

@@ -2,7 +2,7 @@ using Rushline.Engine.Audio;
 using Rushline.Engine.Logging;
 using Rushline.Engine.Resources;
 
-namespace Rushline.Studio.HyperCasual;
+namespace Rushline.Studio.Sound;
 
 public sealed partial class SoundManager
 {

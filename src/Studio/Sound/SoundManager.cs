@@ -1,7 +1,7 @@
 using Rushline.Engine;
 using Rushline.Engine.Audio;
 
-namespace Rushline.Studio.HyperCasual;
+namespace Rushline.Studio.Sound;
 
 /// <summary>
 /// The scene-wide sound component, reachable through <see cref="Instance"/>: two music channels

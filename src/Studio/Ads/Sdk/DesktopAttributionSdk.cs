@@ -5,7 +5,7 @@ using System.Text.Json;
 using Rushline.Engine.Logging;
 using Rushline.Engine.Storage;
 
-namespace Rushline.Studio.HyperCasual.Ondral.Sdk;
+namespace Rushline.Studio.Ads.Sdk;
 
 /// <summary>
 /// The desktop stand-in for the attribution SDK. It keeps every call in <see cref="Records"/> and

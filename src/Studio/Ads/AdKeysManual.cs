@@ -1,4 +1,4 @@
-namespace Rushline.Studio.HyperCasual.Ondral;
+namespace Rushline.Studio.Ads;
 
 /// <summary>A provider whose mediation key and ad unit ids are given in code; it has no attribution token or event tokens.</summary>
 public class AdKeysManual : AdKeys

@@ -2,7 +2,7 @@ using Rushline.Engine;
 using Rushline.Engine.Input;
 using Rushline.Engine.Logging;
 
-namespace Rushline.Studio.HybridCasual;
+namespace Rushline.Studio.Hud;
 
 /// <summary>
 /// A counted lock on UI input: while at least one <see cref="Token"/> is held the current pointer
