@@ -145,6 +145,7 @@ public sealed partial class GameManager : Component, UserInput.IReceiver
     {
         if (_currentLevel != null)
         {
+            _currentLevel.Retire();
             _currentLevel.SceneObject.Destroy();
             _currentLevel = null;
         }
