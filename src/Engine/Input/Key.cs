@@ -1,6 +1,6 @@
 namespace Rushline.Engine.Input;
 
-/// <summary>Keyboard keys the engine reports (development aids only; play uses the pointer).</summary>
+/// <summary>Keyboard keys the engine reports (development aids and tools only; play uses the pointer).</summary>
 public enum Key
 {
     LeftShift,
@@ -14,6 +14,32 @@ public enum Key
     D,
     L,
     V,
+
+    // Editing keys (the level editor).
+    E,
+    G,
+    P,
+    Q,
+    R,
+    S,
+    T,
+    Y,
+    Z,
+    Escape,
+    Enter,
+    Tab,
+    Backspace,
+    Delete,
+    LeftControl,
+    RightControl,
+    RightShift,
+}
+
+/// <summary>Characters typed this frame, supplied by the host (text fields of the tools).</summary>
+public interface ITextInput
+{
+    /// <summary>The characters typed since the previous frame, in order; empty when none.</summary>
+    string TypedText { get; }
 }
 
 /// <summary>Keyboard state for one frame, supplied by the host.</summary>
