@@ -32,6 +32,9 @@ internal sealed class Options
     public const int MinimumSize = 64;
     public const int MaximumSize = 16384;
 
+    /// <summary>Highest level <c>--start-level</c> takes: far past any real run, far from overflowing the level count.</summary>
+    public const int MaximumStartLevel = 100_000;
+
     /// <summary>Frames to run; 0 runs until the window closes (or, headless, until interrupted).</summary>
     public int Frames { get; private set; }
 
@@ -184,9 +187,9 @@ internal sealed class Options
                 Levels = levels;
                 return null;
             case "--start-level":
-                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int startLevel) || startLevel < 1)
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int startLevel) || startLevel < 1 || startLevel > MaximumStartLevel)
                 {
-                    return $"--start-level needs a whole number of at least 1, not '{value}'.";
+                    return $"--start-level needs a whole number from 1 to {MaximumStartLevel}, not '{value}'.";
                 }
 
                 StartLevel = startLevel;

@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private bool _disposed;
 
     private bool _quitRequested;
+    private int _appliedFrameRate;
 
     private DesktopHost(Scene scene)
     {
@@ -58,6 +59,11 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Stopwatch ticks of the last EndDrawing: the flush, the rasterising the driver still owes, the swap and any frame-rate wait.</summary>
     public long LastPresentTicks { get; private set; }
+    /// <summary>
+    /// The frame rate the window is paced at: the scene's <see cref="GameTime.TargetFrameRate"/>,
+    /// followed every frame, since the game sets it from its first frame on, after the window opened.
+    /// </summary>
+    public int TargetFrameRate => _appliedFrameRate;
 
     /// <summary>The output the scene's sources sound through (the null output without a device).</summary>
     public IAudioOutput AudioOutput => _audio;
@@ -117,7 +123,6 @@ public sealed class DesktopHost : IDisposable
         Log.Info($"Window {settings.Width}x{settings.Height} on '{(renderer.Length > 0 ? renderer : "an unknown renderer")}', multisampling {(msaa ? "4x" : "off")}");
 
         Rl.SetExitKey(KeyboardKey.Escape);
-        Rl.SetTargetFPS(Math.Max(1, scene.Time.TargetFrameRate));
 
         DesktopHost host;
         try
@@ -133,6 +138,7 @@ public sealed class DesktopHost : IDisposable
         host.Multisampling = msaa;
         host.GpuRenderer = renderer;
         host.SyncScreen();
+        host.SyncFrameRate();
         if (settings.Audio)
         {
             host._audio = RaylibAudioOutput.Open();
@@ -160,6 +166,7 @@ public sealed class DesktopHost : IDisposable
             bool last = maxFrames > 0 && FrameCount >= maxFrames;
             _capturePath = last ? screenshotPath : null;
             SyncScreen();
+            SyncFrameRate();
             RaylibPointerSource.Poll(Scene);
             Scene.RunFrame(Rl.GetFrameTime());
             if (last)
@@ -187,6 +194,16 @@ public sealed class DesktopHost : IDisposable
         {
             Scene.Screen.Width = w;
             Scene.Screen.Height = h;
+        }
+    }
+
+    private void SyncFrameRate()
+    {
+        int fps = Math.Max(1, Scene.Time.TargetFrameRate);
+        if (fps != _appliedFrameRate)
+        {
+            _appliedFrameRate = fps;
+            Rl.SetTargetFPS(fps);
         }
     }
 
