@@ -165,39 +165,3 @@ public sealed class ConsoleLogSink : ILogSink
         _ => "[exception] " + entry.Message,
     };
 }
-
-/// <summary>Appends UTF-8 log lines to a file, flushing each line so a crash keeps the log.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter _writer;
-    private readonly object _lock = new();
-
-    public FileLogSink(string path)
-    {
-        Path = path;
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
-        {
-            AutoFlush = true,
-        };
-    }
-
-    public string Path { get; }
-
-    public void Write(in LogEntry entry)
-    {
-        lock (_lock)
-        {
-            _writer.Write(DateTime.Now.ToString("HH:mm:ss.fff "));
-            _writer.WriteLine(ConsoleLogSink.Format(entry));
-        }
-    }
-
-    public void Dispose()
-    {
-        lock (_lock)
-        {
-            _writer.Dispose();
-        }
-    }
-}

@@ -105,6 +105,18 @@ public class StoredRecordTests
     }
 
     [Fact]
+    public void LongStringsInASaveAreNeverEchoedIntoTheLogWhole()
+    {
+        var huge = new string('x', 30_000);
+        using var log = Log.Capture();
+        using var game = new GameDriver(storage => SaveFiles.WriteJson(storage,
+            $"{{\"dataVersion\":1,\"levelIndex\":0,\"bonusAbilityIds\":[\"{huge}\"],\"hp\":100,\"skin\":\"{huge}\",\"life\":2}}"));
+        game.Frames(1);
+        Assert.NotNull(game.Game.CurrentLevel);
+        Assert.All(log.Messages, m => Assert.DoesNotContain(new string('x', Log.MaxQuoteLength + 1), m));
+    }
+
+    [Fact]
     public void ANegativeIndexInMemoryStillStartsALevel()
     {
         using var game = new GameDriver();
