@@ -354,7 +354,7 @@ public sealed class AssetLoader
     }
 
     /// <summary>"/"-separated, no leading or trailing slash, no "." segments; null for an empty path or one that leaves the root.</summary>
-    internal static string? NormalizePath(string? path)
+    public static string? NormalizePath(string? path)
     {
         if (string.IsNullOrWhiteSpace(path))
         {
