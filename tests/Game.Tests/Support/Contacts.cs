@@ -15,12 +15,17 @@ internal static class Contacts
     private static readonly MethodInfo _addContact = typeof(Collision).GetMethod("AddContact", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     /// <summary><paramref name="self"/> reports touching <paramref name="other"/> at <paramref name="point"/>.</summary>
-    public static void Touch(Fighter self, Fighter other, Vector3 point)
+    public static void Touch(Fighter self, Fighter other, Vector3 point) =>
+        Deliver(self, self.GetComponent<Collider>()!, other, point);
+
+    /// <summary>A component's collider on <paramref name="thisCollider"/> is touched by <paramref name="other"/>.</summary>
+    public static void Deliver(ICollisionEnterHandler receiver, Collider thisCollider, Fighter other, Vector3 point)
     {
         var collision = (Collision)Activator.CreateInstance(typeof(Collision), nonPublic: true)!;
-        _set.Invoke(collision, [self.GetComponent<Collider>(), other.GetComponent<Collider>(), other.Body, self.Body.Velocity - other.Body.Velocity]);
+        var selfVelocity = thisCollider.AttachedRigidbody?.Velocity ?? Vector3.Zero;
+        _set.Invoke(collision, [thisCollider, other.GetComponent<Collider>(), other.Body, selfVelocity - other.Body.Velocity]);
         _addContact.Invoke(collision, [new ContactPoint(point, Vector3.UnitY, 0f)]);
-        ((ICollisionEnterHandler)self).OnCollisionEnter(collision);
+        receiver.OnCollisionEnter(collision);
     }
 
     /// <summary>Both sides report the same contact, as they do within one physics step.</summary>
