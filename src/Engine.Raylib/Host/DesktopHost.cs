@@ -242,6 +242,9 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Saves the next drawn frame as a PNG (for callers that run frames themselves).</summary>
+    public void CaptureNextFrame(string path) => _capturePath = path;
+
     /// <summary>Ends <see cref="Run"/> after the current frame (the last frame is still drawn and captured).</summary>
     public void RequestQuit() => _quitRequested = true;
 
