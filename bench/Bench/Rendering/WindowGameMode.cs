@@ -15,7 +15,7 @@ namespace Rushline.Bench.Rendering;
 /// visit of each level) and, every N outcomes, RSS, managed heap and GPU resource counts.
 /// Arguments: [--levels N = 12] [--start-level N = 1] [--stay: replay the start level]
 /// [--msaa auto|on|off] [--rss-every N = 0] [--warm N = 120 frames dropped from each level's figures]
-/// [--frames N: stop after N frames] [--shots DIR [--shot-every N = 300]: save every Nth frame, to
+/// [--curves auto|screen|full] [--frames N: stop after N frames] [--shots DIR [--shot-every N = 300]: save every Nth frame, to
 /// compare pictures between builds (the run is deterministic)].
 /// </summary>
 [BenchMode("window", "the real game in the window, autoplayed at fixed steps: frame ms per level, RSS every N levels ([--levels N] [--start-level N] [--stay] [--msaa auto|on|off] [--rss-every N])")]
@@ -44,6 +44,7 @@ public static class WindowGameMode
         var settings = new DesktopHostSettings
         {
             AntiAliasing = msaa switch { "on" => AntiAliasing.On, "off" => AntiAliasing.Off, _ => AntiAliasing.Auto },
+            ScreenSizedCurves = StringArg(args, "--curves", "auto") switch { "screen" => true, "full" => false, _ => null },
             VSync = false,
             Audio = false,
         };
@@ -157,7 +158,7 @@ public static class WindowGameMode
             Console.WriteLine(string.Create(ci, $"play frames, median ms: scene submit {Median(sceneMs):F2}, UI submit {Median(uiMs):F2}, present (flush, raster, swap) {Median(presentMs):F2}"));
         }
 
-        Console.WriteLine(string.Create(ci, $"draw calls in the last frame {host.Renderer.DrawCallCount}"));
+        Console.WriteLine(string.Create(ci, $"last frame: {host.Renderer.DrawCallCount} draws, {host.Renderer.TriangleCount} triangles, screen-sized curves {(host.Renderer.ScreenSizedCurves ? "on" : "off")}"));
         return 0;
     }
 

@@ -131,6 +131,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         host.Multisampling = msaa;
+        host._renderer.ScreenSizedCurves = settings.ScreenSizedCurves ?? GlInfo.IsSoftware(renderer);
         host.GpuRenderer = renderer;
         host.SyncScreen();
         if (settings.Audio)
