@@ -14,7 +14,9 @@ namespace Rushline.Bench.Rendering;
 /// the draw and the swap cost. Reports frame times per level number (warm-up apart: the first
 /// visit of each level) and, every N outcomes, RSS, managed heap and GPU resource counts.
 /// Arguments: [--levels N = 12] [--start-level N = 1] [--stay: replay the start level]
-/// [--msaa auto|on|off] [--rss-every N = 0] [--warm N = 120 frames dropped from each level's figures].
+/// [--msaa auto|on|off] [--rss-every N = 0] [--warm N = 120 frames dropped from each level's figures]
+/// [--curves auto|screen|full] [--frames N: stop after N frames] [--shots DIR [--shot-every N = 300]: save every Nth frame, to
+/// compare pictures between builds (the run is deterministic)].
 /// </summary>
 [BenchMode("window", "the real game in the window, autoplayed at fixed steps: frame ms per level, RSS every N levels ([--levels N] [--start-level N] [--stay] [--msaa auto|on|off] [--rss-every N])")]
 public static class WindowGameMode
@@ -42,6 +44,7 @@ public static class WindowGameMode
         var settings = new DesktopHostSettings
         {
             AntiAliasing = msaa switch { "on" => AntiAliasing.On, "off" => AntiAliasing.Off, _ => AntiAliasing.Auto },
+            ScreenSizedCurves = StringArg(args, "--curves", "auto") switch { "screen" => true, "full" => false, _ => null },
             VSync = false,
             Audio = false,
         };
@@ -74,13 +77,28 @@ public static class WindowGameMode
         world.GameManager.LevelEnded += _ => outcomes++;
         int lastReported = 0;
         var frameMs = new List<double>(1 << 16);
-        List<double> sceneMs = [], uiMs = [], presentMs = [];
-        while (outcomes < levels && !RL.WindowShouldClose())
+        List<double> sceneMs = [], uiMs = [], presentMs = [], cpuMs = [];
+        string? shotDir = args.Contains("--shots") ? StringArg(args, "--shots", "") : null;
+        int shotEvery = IntArg(args, "--shot-every", 300);
+        int maxFrames = IntArg(args, "--frames", int.MaxValue);
+        if (shotDir != null)
         {
+            Directory.CreateDirectory(shotDir);
+        }
+
+        while (outcomes < levels && frameMs.Count < maxFrames && !RL.WindowShouldClose())
+        {
+            if (shotDir != null && frameMs.Count % shotEvery == shotEvery - 1)
+            {
+                host.CaptureNextFrame(Path.Combine(shotDir, $"frame{frameMs.Count + 1:D6}.png"));
+            }
+
             player.BeforeFrame();
             probe.Before();
             long t0 = Stopwatch.GetTimestamp();
+            double c0 = ThreadCpuMs();
             scene.RunFrame(FrameSeconds);
+            double cpu = ThreadCpuMs() - c0;
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMs.Add(ms);
             framesInLevel++;
@@ -93,6 +111,7 @@ public static class WindowGameMode
                 }
 
                 list.Add(ms);
+                cpuMs.Add(cpu);
                 sceneMs.Add(host.LastSceneDrawTicks * 1e3 / Stopwatch.Frequency);
                 uiMs.Add(host.LastUiDrawTicks * 1e3 / Stopwatch.Frequency);
                 presentMs.Add(host.LastPresentTicks * 1e3 / Stopwatch.Frequency);
@@ -135,10 +154,11 @@ public static class WindowGameMode
 
         if (sceneMs.Count > 0)
         {
+            Console.WriteLine(string.Create(ci, $"play frames, median main-thread CPU {Median(cpuMs):F2} ms (steadier than wall time on a busy machine; the rasteriser's own threads not included)"));
             Console.WriteLine(string.Create(ci, $"play frames, median ms: scene submit {Median(sceneMs):F2}, UI submit {Median(uiMs):F2}, present (flush, raster, swap) {Median(presentMs):F2}"));
         }
 
-        Console.WriteLine(string.Create(ci, $"draw calls in the last frame {host.Renderer.DrawCallCount}"));
+        Console.WriteLine(string.Create(ci, $"last frame: {host.Renderer.DrawCallCount} draws, {host.Renderer.TriangleCount} triangles, screen-sized curves {(host.Renderer.ScreenSizedCurves ? "on" : "off")}"));
         return 0;
     }
 
@@ -169,6 +189,27 @@ public static class WindowGameMode
         }
 
         return n;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    /// <summary>CPU time of the calling thread in ms (0 off Linux).</summary>
+    public static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return 0;
+        }
+
+        // CLOCK_THREAD_CPUTIME_ID
+        return ClockGetTime(3, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds * 1e-6 : 0;
     }
 
     /// <summary>Resident set size from /proc (0 where there is none).</summary>

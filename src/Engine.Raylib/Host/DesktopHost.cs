@@ -136,6 +136,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         host.Multisampling = msaa;
+        host._renderer.ScreenSizedCurves = settings.ScreenSizedCurves ?? GlInfo.IsSoftware(renderer);
         host.GpuRenderer = renderer;
         host.SyncScreen();
         host.SyncFrameRate();
@@ -258,6 +259,9 @@ public sealed class DesktopHost : IDisposable
             _inFrame = false;
         }
     }
+
+    /// <summary>Saves the next drawn frame as a PNG (for callers that run frames themselves).</summary>
+    public void CaptureNextFrame(string path) => _capturePath = path;
 
     /// <summary>Ends <see cref="Run"/> after the current frame (the last frame is still drawn and captured).</summary>
     public void RequestQuit() => _quitRequested = true;

@@ -12,6 +12,12 @@ public sealed record DesktopHostSettings
     /// <summary>Multisampling: on a graphics card by default, off on a software rasteriser.</summary>
     public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
 
+    /// <summary>
+    /// Spheres and capsules tessellated to their size on screen (outline within half a pixel);
+    /// null: on a software rasteriser only, where triangles are the frame's main cost.
+    /// </summary>
+    public bool? ScreenSizedCurves { get; init; }
+
     public bool VSync { get; init; } = true;
 
     public bool Resizable { get; init; } = true;
