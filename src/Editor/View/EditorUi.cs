@@ -114,8 +114,9 @@ internal sealed class EditorUi
             bool focused = e.FocusedField == field.Key;
             row.Label.Content = field.Label;
             row.Value.Content = focused ? e.TypingBuffer + "|" : field.Value;
-            row.Back.Color = focused ? new Color(1f, 0.93f, 0.7f) : field.Editable ? new Color(0.97f, 0.97f, 1f) : new Color(0.85f, 0.87f, 0.92f);
-            row.Value.Color = focused ? new Color(0.5f, 0.3f, 0f) : new Color(0.1f, 0.12f, 0.2f);
+            row.Back.Color = focused ? new Color(1f, 0.93f, 0.7f) : field.Editable ? new Color(0.97f, 0.97f, 1f) : new Color(0.24f, 0.26f, 0.34f);
+            row.Label.Color = field.Editable || focused ? new Color(0.35f, 0.37f, 0.45f) : Draw.Muted;
+            row.Value.Color = focused ? new Color(0.5f, 0.3f, 0f) : field.Editable ? new Color(0.1f, 0.12f, 0.2f) : Draw.Paper;
             row.Button.Interactable = field.Editable;
         }
     }
@@ -152,8 +153,8 @@ internal sealed class EditorUi
             int index = i;
             var row = Draw.Node("Field" + i, panel.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(-20f, RowHeight - 4f));
             var back = Draw.Panel(row, Draw.Paper);
-            var label = Draw.Label(Draw.Node("Label", row.Transform, Vector2.Zero, new Vector2(0.45f, 1f), new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(-10f, 0f)), "", 16f, new Color(0.35f, 0.37f, 0.45f), Alignment.Left);
-            var value = Draw.Label(Draw.Node("Value", row.Transform, new Vector2(0.45f, 0f), Vector2.One, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(-10f, 0f)), "", 18f, new Color(0.1f, 0.12f, 0.2f), Alignment.Left, bold: true);
+            var label = Draw.Label(Draw.Node("Label", row.Transform, Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(-10f, 0f)), "", 16f, new Color(0.35f, 0.37f, 0.45f), Alignment.Left);
+            var value = Draw.Label(Draw.Node("Value", row.Transform, new Vector2(0.5f, 0f), Vector2.One, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(-10f, 0f)), "", 18f, new Color(0.1f, 0.12f, 0.2f), Alignment.Left, bold: true);
             var button = row.AddComponent<Button>();
             button.TargetGraphic = back;
             button.OnClick.AddListener(() =>

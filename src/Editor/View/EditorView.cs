@@ -182,18 +182,21 @@ public sealed class EditorView : Component
         for (float x = ax0; x <= ax1 + 1e-3f; x += LevelEditor.GridStep)
         {
             bool major = MathF.Abs(x - MathF.Round(x)) < 1e-3f;
-            Draw.Box("LineX", _grid, new Vector3(x, 0.02f, (az0 + az1) * 0.5f), new Vector3(major ? 0.035f : 0.02f, 0.005f, depth), new Color(1f, 1f, 1f, major ? 0.35f : 0.16f));
+            Draw.Box("LineX", _grid, new Vector3(x, 0.02f, (az0 + az1) * 0.5f), new Vector3(major ? 0.035f : 0.02f, 0.005f, depth), GridColor(major));
         }
 
         for (float z = az0; z <= az1 + 1e-3f; z += LevelEditor.GridStep)
         {
             bool major = MathF.Abs(z - MathF.Round(z)) < 1e-3f;
-            Draw.Box("LineZ", _grid, new Vector3((ax0 + ax1) * 0.5f, 0.02f, z), new Vector3(width, 0.005f, major ? 0.035f : 0.02f), new Color(1f, 1f, 1f, major ? 0.35f : 0.16f));
+            Draw.Box("LineZ", _grid, new Vector3((ax0 + ax1) * 0.5f, 0.02f, z), new Vector3(width, 0.005f, major ? 0.035f : 0.02f), GridColor(major));
         }
 
         Draw.Box("AxisX", _grid, new Vector3((ax0 + ax1) * 0.5f, 0.025f, 0f), new Vector3(width, 0.006f, 0.06f), new Color(1f, 0.35f, 0.3f, 0.6f));
         Draw.Box("AxisZ", _grid, new Vector3(0f, 0.025f, (az0 + az1) * 0.5f), new Vector3(0.06f, 0.006f, depth), new Color(0.3f, 0.5f, 1f, 0.6f));
     }
+
+    // Blue-grey reads on the pale ground tops and on the dark background alike.
+    private static Color GridColor(bool major) => major ? new Color(0.3f, 0.42f, 0.6f, 0.55f) : new Color(0.35f, 0.47f, 0.65f, 0.3f);
 
     private void DrawSelection()
     {

@@ -79,7 +79,7 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("The window could not be created (no OpenGL 3.3 context?).");
         }
 
-        Rl.SetExitKey(KeyboardKey.Escape);
+        Rl.SetExitKey(settings.QuitOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
         Rl.SetTargetFPS(Math.Max(1, scene.Time.TargetFrameRate));
 
         DesktopHost host;
