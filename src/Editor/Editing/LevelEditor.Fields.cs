@@ -25,7 +25,7 @@ public sealed partial class LevelEditor
         if (Selected is not { } item)
         {
             rows.Add(new FieldRow("level", "Level", Document.AssetPath ?? "(new, not saved)", false));
-            rows.Add(new FieldRow("wholeGround", "Frame all ground", Document.ScreenContainsWholeGround ? "true" : "false", true));
+            rows.Add(new FieldRow("wholeGround", "Whole ground", Document.ScreenContainsWholeGround ? "true" : "false", true));
             rows.Add(new FieldRow("items", "Objects", Document.Items.Count.ToString(CultureInfo.InvariantCulture), false));
             return rows;
         }

@@ -122,7 +122,7 @@ public sealed class DesktopHost : IDisposable
 
         Log.Info($"Window {settings.Width}x{settings.Height} on '{(renderer.Length > 0 ? renderer : "an unknown renderer")}', multisampling {(msaa ? "4x" : "off")}");
 
-        Rl.SetExitKey(KeyboardKey.Escape);
+        Rl.SetExitKey(settings.QuitOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
 
         DesktopHost host;
         try

@@ -22,6 +22,9 @@ public sealed record DesktopHostSettings
 
     public bool Resizable { get; init; } = true;
 
+    /// <summary>Escape closes the window (tools that use Escape themselves turn this off).</summary>
+    public bool QuitOnEscape { get; init; } = true;
+
     /// <summary>Open the sound device (falls back to silence without one).</summary>
     public bool Audio { get; init; } = true;
 }

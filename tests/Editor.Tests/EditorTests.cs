@@ -1,0 +1,144 @@
+using System.Numerics;
+using Rushline.Editor.Levels;
+using Rushline.Editor.Tests.Support;
+using Rushline.Engine.Input;
+using Rushline.Game.Fighters;
+
+namespace Rushline.Editor.Tests;
+
+public sealed class EditorTests
+{
+    [Fact]
+    public void A_new_level_built_with_the_mouse_is_saved_as_level_13_and_reloads_the_same()
+    {
+        using var assets = new TempAssets();
+        string saved;
+        using (var d = new EditorDriver(null, assets))
+        {
+            Assert.Single(d.Editor.Document.Items);
+
+            // Saving with no ground under the marker is refused, and the editor says why.
+            d.Press(Key.S, ctrl: true);
+            Assert.False(File.Exists(assets.PathOf("Levels/Level13")));
+            Assert.Contains(d.Editor.Problems, p => p.Contains("no ground", StringComparison.Ordinal));
+            Assert.StartsWith("Not saved", d.View.Ui.Status.Content, StringComparison.Ordinal);
+
+            d.PressPalette("Slab");
+            d.Click(new Vector3(0.2f, 0f, 0.1f));
+            var slab = Assert.Single(d.Editor.Document.Items, i => i.Kind == ItemKind.Slab);
+            Assert.Equal(new Vector3(0f, 0f, 0f), slab.Position);
+
+            // Grow the slab by dragging its far edge from z = 3 to z = 7.
+            var edge = Editing.LevelEditor.EdgePoint(slab, Editing.LevelEditor.Edge.PlusZ);
+            d.Drag(edge, edge + new Vector3(0f, 0f, 4f));
+            Assert.Equal(new Vector2(6f, 10f), slab.Size);
+            Assert.Equal(2f, slab.Position.Z, 3);
+
+            d.PressPalette("Runner");
+            d.Click(new Vector3(1f, 0f, 5f));
+            var runner = Assert.Single(d.Editor.Document.Items, i => i.Kind == ItemKind.Enemy);
+
+            // Move it, undo the move, redo it.
+            d.Drag(new Vector3(1f, 0f, 5f), new Vector3(-1.6f, 0f, 4.1f));
+            Assert.Equal(new Vector3(-1.5f, 0f, 4f), runner.Position);
+            d.Press(Key.Z, ctrl: true);
+            Assert.Equal(new Vector3(1f, 0f, 5f), d.Editor.Document.Items.First(i => i.Kind == ItemKind.Enemy).Position);
+            d.Press(Key.Y, ctrl: true);
+            runner = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Enemy);
+            Assert.Equal(new Vector3(-1.5f, 0f, 4f), runner.Position);
+
+            // HP through the side panel.
+            d.Click(runner.Position);
+            d.SetField("_maxHp", "650");
+            Assert.Equal(650, runner.Overrides["_maxHp"]);
+
+            d.Press(Key.S, ctrl: true);
+            Assert.Empty(d.Editor.Problems);
+            Assert.Equal("Levels/Level13", d.Editor.Document.AssetPath);
+            saved = LevelFile.Write(d.Editor.Document);
+        }
+
+        Assert.Equal(13, LevelTableFile.ReadPaths(assets.Root).Count);
+        Assert.Equal("Levels/Level13", LevelTableFile.ReadPaths(assets.Root)[^1]);
+
+        using var again = new EditorDriver("Levels/Level13", assets);
+        var items = again.Editor.Document.Items;
+        Assert.Equal(3, items.Count);
+        Assert.Equal(saved, LevelFile.Write(again.Editor.Document));
+        var enemy = items.Single(i => i.Kind == ItemKind.Enemy);
+        Assert.Equal("Enemies/Runner", enemy.Template);
+        Assert.Equal(650, enemy.Overrides["_maxHp"]);
+        Assert.Equal(new Vector3(-1.5f, 0f, 4f), enemy.Position);
+    }
+
+    [Fact]
+    public void Every_edit_is_one_undo_step_and_a_hundred_steps_come_back()
+    {
+        using var d = new EditorDriver("Levels/Level01");
+        var before = LevelFile.Write(d.Editor.Document);
+        var dummy = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Enemy);
+        d.Click(dummy.Position);
+        for (int i = 0; i < 120; i++)
+        {
+            d.Press(Key.E);
+        }
+
+        Assert.Equal(120, d.Editor.UndoCount);
+        d.Press(Key.D, ctrl: true);
+        d.Press(Key.Delete);
+        d.Press(Key.R, shift: true);
+        d.Press(Key.G);
+        Assert.False(d.Editor.Snap);
+
+        for (int i = 0; i < 123; i++)
+        {
+            d.Press(Key.Z, ctrl: true);
+        }
+
+        Assert.Equal(before, LevelFile.Write(d.Editor.Document));
+        d.Press(Key.Z, ctrl: true, shift: true);
+        Assert.NotEqual(before, LevelFile.Write(d.Editor.Document));
+    }
+
+    [Fact]
+    public void The_player_marker_stays_exactly_one()
+    {
+        using var d = new EditorDriver("Levels/Level02");
+        var marker = d.Editor.Document.PlayerMarker!;
+        d.Click(marker.Position);
+        Assert.Same(marker, d.Editor.Selected);
+        d.Press(Key.Delete);
+        d.Press(Key.D, ctrl: true);
+        d.PressPalette("Player");
+        d.Click(new Vector3(2f, 0f, -2f));
+        Assert.Single(d.Editor.Document.Items, i => i.Kind == ItemKind.PlayerMarker);
+        Assert.Equal(new Vector3(2f, 0f, -2f), d.Editor.Document.PlayerMarker!.Position);
+    }
+
+    [Fact]
+    public void Play_test_runs_the_game_on_the_edited_level_and_escape_returns_with_the_layout_unchanged()
+    {
+        using var d = new EditorDriver("Levels/Level03");
+        var layout = LevelFile.Write(d.Editor.Document);
+        var enemy = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Enemy);
+        d.Click(enemy.Position);
+        d.SetField("x", "-1");
+        layout = LevelFile.Write(d.Editor.Document);
+
+        d.Press(Key.P);
+        Assert.True(d.View.PlayTest.Running);
+        var game = d.View.PlayTest.World!.GameManager;
+        d.Frames(120);
+        var level = game.CurrentLevel!;
+        Assert.NotNull(level.Player);
+        Assert.Equal(level.Player!.MaxHp, level.Player.Hp);
+        Assert.Equal(2, level.Enemies.Count);
+        Assert.Equal(-1f, level.Enemies[0].Transform.LocalPosition.X, 3);
+
+        d.Press(Key.Escape);
+        Assert.False(d.View.PlayTest.Running);
+        Assert.Equal(layout, LevelFile.Write(d.Editor.Document));
+        Assert.DoesNotContain(d.Scene.Roots, r => r.GetComponentInChildren<Fighter>(includeInactive: true) != null && r.Name != "EditedLevel");
+        Assert.True(d.Scene.Roots.First(r => r.Name == "EditedLevel").ActiveSelf);
+    }
+}
