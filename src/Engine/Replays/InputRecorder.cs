@@ -52,7 +52,7 @@ public sealed class InputRecorder : IDisposable
     }
 
     /// <summary>The recording so far as a replay with the given header.</summary>
-    public Replay ToReplay(string gameVersion, string contentHash, int seed, byte[]? startRecord, byte[]? finalRecord)
+    public Replay ToReplay(string gameVersion, string contentHash, int seed, byte[]? startRecord, byte[]? finalRecord, bool recordMode = false)
     {
         var data = new byte[ByteCount];
         int offset = 0;
@@ -72,6 +72,7 @@ public sealed class InputRecorder : IDisposable
             StartRecord = startRecord,
             FinalRecord = finalRecord,
             Truncated = Truncated,
+            RecordMode = recordMode,
             Checkpoints = _checkpoints.ToArray(),
         };
         replay.SetFrames(data, FrameCount);

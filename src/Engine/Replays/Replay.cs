@@ -40,6 +40,9 @@ public sealed class Replay
     /// <summary>The save file as the run left it; null when there was none.</summary>
     public byte[]? FinalRecord { get; init; }
 
+    /// <summary>Whether the run was played in record mode (it changes timings, so a playback must match).</summary>
+    public bool RecordMode { get; init; }
+
     /// <summary>True when recording stopped early (the size cap); the frames stop there.</summary>
     public bool Truncated { get; init; }
 
@@ -76,6 +79,7 @@ public sealed class Replay
             StartRecord = record,
             FinalRecord = FinalRecord,
             Truncated = Truncated,
+            RecordMode = RecordMode,
             Checkpoints = Checkpoints,
         };
         copy._frames = _frames;
@@ -103,6 +107,7 @@ public sealed class Replay
             WriteBytes(w, StartRecord);
             WriteBytes(w, FinalRecord);
             w.Write(Truncated);
+            w.Write(RecordMode);
             w.Write(Checkpoints.Count);
             foreach (var c in Checkpoints)
             {
@@ -189,6 +194,7 @@ public sealed class Replay
             var start = ReadBytes(body, "start record");
             var final = ReadBytes(body, "final record");
             bool truncated = body.ReadBoolean();
+            bool recordMode = body.ReadBoolean();
             int count = body.ReadInt32();
             if (count < 0 || count > MaxCheckpoints)
             {
@@ -230,6 +236,7 @@ public sealed class Replay
                 StartRecord = start,
                 FinalRecord = final,
                 Truncated = truncated,
+                RecordMode = recordMode,
                 Checkpoints = checkpoints,
             };
             replay.SetFrames(frames, frameCount);
