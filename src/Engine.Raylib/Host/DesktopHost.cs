@@ -15,7 +15,7 @@ namespace Rushline.Engine.Raylib.Host;
 /// real frame time and draws the scene, then the UI, from the scene's draw phase. Closing the
 /// window or pressing Escape ends the loop. One host per process.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed partial class DesktopHost : IDisposable
 {
     private readonly Action _draw;
     private readonly RaylibRenderer _renderer;
@@ -120,9 +120,20 @@ public sealed class DesktopHost : IDisposable
             FrameCount++;
             bool last = maxFrames > 0 && FrameCount >= maxFrames;
             _capturePath = last ? screenshotPath : null;
-            SyncScreen();
-            RaylibPointerSource.Poll(Scene);
-            Scene.RunFrame(Rl.GetFrameTime());
+            if (FrameDriver != null)
+            {
+                if (!FrameDriver())
+                {
+                    break;
+                }
+            }
+            else
+            {
+                SyncScreen();
+                RaylibPointerSource.Poll(Scene);
+                Scene.RunFrame(FixedFrameTime > 0f ? FixedFrameTime : Rl.GetFrameTime());
+            }
+
             if (last)
             {
                 break;
@@ -153,7 +164,7 @@ public sealed class DesktopHost : IDisposable
 
     private void Draw()
     {
-        if (_inFrame)
+        if (_inFrame || !DrawEnabled)
         {
             return;
         }
@@ -192,6 +203,7 @@ public sealed class DesktopHost : IDisposable
                 _capturePath = null;
             }
 
+            SendFrame();
             Rl.EndDrawing();
             _inFrame = false;
         }

@@ -25,6 +25,10 @@ public sealed class RaylibKeyboard : IKeyboard
         Key.C => KeyboardKey.C,
         Key.D => KeyboardKey.D,
         Key.L => KeyboardKey.L,
+        Key.Period => KeyboardKey.Period,
+        Key.N => KeyboardKey.N,
+        Key.Minus => KeyboardKey.Minus,
+        Key.Equal => KeyboardKey.Equal,
         _ => KeyboardKey.V,
     };
 }
