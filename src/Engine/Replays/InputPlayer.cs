@@ -29,6 +29,16 @@ public sealed class InputPlayer
     /// <summary>Game time of the scene's frames played so far, in real seconds.</summary>
     public double Elapsed { get; private set; }
 
+    /// <summary>Real seconds the next frame will run for; 0 when none is left.</summary>
+    public float NextFrameTime
+    {
+        get
+        {
+            var peek = _cursor;
+            return peek.TryNext(out var frame) ? frame.Dt : 0f;
+        }
+    }
+
     /// <summary>Plays the next frame; false when there is none left.</summary>
     public bool RunFrame()
     {

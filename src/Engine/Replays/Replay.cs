@@ -68,12 +68,17 @@ public sealed class Replay
     }
 
     /// <summary>The same recording said to start from another save record.</summary>
-    public Replay WithStartRecord(byte[]? record)
+    public Replay WithStartRecord(byte[]? record) => Copy(GameVersion, ContentHash, record);
+
+    /// <summary>The same recording said to come from another version or content.</summary>
+    public Replay WithOrigin(string gameVersion, string contentHash) => Copy(gameVersion, contentHash, StartRecord);
+
+    private Replay Copy(string gameVersion, string contentHash, byte[]? record)
     {
         var copy = new Replay
         {
-            GameVersion = GameVersion,
-            ContentHash = ContentHash,
+            GameVersion = gameVersion,
+            ContentHash = contentHash,
             Seed = Seed,
             RecordedUtc = RecordedUtc,
             StartRecord = record,

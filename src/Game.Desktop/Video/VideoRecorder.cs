@@ -27,6 +27,7 @@ internal sealed class VideoRecorder : IFrameSink, IDisposable
     private readonly short[] _audioBlock;
     private readonly byte[] _audioBytes;
     private readonly FileStream _audio;
+    private byte[] _last = [];
     private Process? _encoder;
     private Stream? _stdin;
     private int _width;
@@ -120,6 +121,34 @@ internal sealed class VideoRecorder : IFrameSink, IDisposable
         try
         {
             _stdin!.Write(rgba);
+            if (_last.Length < rgba.Length)
+            {
+                _last = new byte[rgba.Length];
+            }
+
+            rgba.CopyTo(_last);
+            Frames++;
+        }
+        catch (IOException e)
+        {
+            _failed = true;
+            Log.Error($"Video: ffmpeg stopped taking frames ({e.Message}).");
+        }
+
+        WriteAudio();
+    }
+
+    /// <summary>Films the last frame again (a game frame longer than a film frame).</summary>
+    public void RepeatLastFrame()
+    {
+        if (_encoder == null || _failed || _finished || _last.Length == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            _stdin!.Write(_last, 0, _width * _height * 4);
             Frames++;
         }
         catch (IOException e)
