@@ -115,7 +115,12 @@ internal static class Launcher
 
     private static int RunWindow(Scene scene, Options options, TextWriter stdout)
     {
-        var settings = new DesktopHostSettings { Width = options.Width, Height = options.Height };
+        var settings = new DesktopHostSettings
+        {
+            Width = options.Width,
+            Height = options.Height,
+            AntiAliasing = options.Msaa switch { "on" => AntiAliasing.On, "off" => AntiAliasing.Off, _ => AntiAliasing.Auto },
+        };
         using var host = DesktopHost.Open(scene, settings);
         if (options.Demo)
         {

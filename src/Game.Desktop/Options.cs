@@ -14,6 +14,8 @@ internal sealed class Options
           --data-dir DIR     keep saves and the log (rushline.log) in DIR
           --seed N           seed of the game's random generator (default: from the clock)
           --size WxH         window size in pixels (default 540x960)
+          --msaa MODE        anti-aliasing: auto (default: on with a graphics card, off on a
+                             software rasteriser), on or off
           --autoplay         a built-in player plays through the real input path
           --levels N         quit after N level outcomes (with --headless: prints one line each)
           --dev              developer keys (always on in Debug builds)
@@ -58,6 +60,9 @@ internal sealed class Options
     public int StartLevel { get; private set; }
 
     public bool Demo { get; private set; }
+
+    /// <summary>--msaa: "auto", "on" or "off".</summary>
+    public string Msaa { get; private set; } = "auto";
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out Options options, out string? error)
@@ -148,7 +153,7 @@ internal sealed class Options
     }
 
     private static bool IsKnown(string flag) => flag is "--frames" or "--screenshot" or "--headless" or "--data-dir" or "--seed" or "--size" or "--help"
-        or "--autoplay" or "--levels" or "--dev" or "--demo" or "--start-level";
+        or "--autoplay" or "--levels" or "--dev" or "--demo" or "--start-level" or "--msaa";
 
     private string? Apply(string flag, string value)
     {
@@ -185,6 +190,14 @@ internal sealed class Options
                 }
 
                 StartLevel = startLevel;
+                return null;
+            case "--msaa":
+                if (value is not ("auto" or "on" or "off"))
+                {
+                    return $"--msaa needs auto, on or off, not '{value}'.";
+                }
+
+                Msaa = value;
                 return null;
             case "--data-dir":
                 if (value.Length == 0)

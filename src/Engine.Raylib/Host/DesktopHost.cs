@@ -41,8 +41,23 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>The scene renderer (for hooks such as its after-transparent pass).</summary>
     public RaylibRenderer Renderer => _renderer;
 
+    /// <summary>True when the window was opened with 4x multisampling.</summary>
+    public bool Multisampling { get; private set; }
+
+    /// <summary>The OpenGL renderer's name ("" when unknown).</summary>
+    public string GpuRenderer { get; private set; } = "";
+
     /// <summary>Frames run by <see cref="Run"/> so far.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>Stopwatch ticks the last frame spent submitting the scene (clear, 3D pass, world text).</summary>
+    public long LastSceneDrawTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks the last frame spent submitting the UI.</summary>
+    public long LastUiDrawTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks of the last EndDrawing: the flush, the rasterising the driver still owes, the swap and any frame-rate wait.</summary>
+    public long LastPresentTicks { get; private set; }
 
     /// <summary>The output the scene's sources sound through (the null output without a device).</summary>
     public IAudioOutput AudioOutput => _audio;
@@ -62,22 +77,44 @@ public sealed partial class DesktopHost : IDisposable
             flags |= ConfigFlags.ResizableWindow;
         }
 
-        if (settings.Msaa)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
         if (settings.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
 
-        Rl.SetConfigFlags(flags);
+        // Auto opens a hidden window without multisampling to learn the renderer: kept (and shown)
+        // on a software rasteriser, reopened with 4x multisampling on a graphics card.
+        var aa = settings.AntiAliasing;
+        Rl.SetConfigFlags(flags | (aa == AntiAliasing.On ? ConfigFlags.Msaa4xHint : aa == AntiAliasing.Auto ? ConfigFlags.HiddenWindow : 0));
         Rl.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Rl.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be created (no OpenGL 3.3 context?).");
         }
+
+        string renderer = GlInfo.Renderer();
+        bool msaa = aa == AntiAliasing.On;
+        if (aa == AntiAliasing.Auto)
+        {
+            if (GlInfo.IsSoftware(renderer))
+            {
+                Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
+            else
+            {
+                Rl.CloseWindow();
+                Rl.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+                Rl.InitWindow(settings.Width, settings.Height, settings.Title);
+                if (!Rl.IsWindowReady())
+                {
+                    throw new InvalidOperationException("The window could not be created (no OpenGL 3.3 context?).");
+                }
+
+                msaa = true;
+            }
+        }
+
+        Log.Info($"Window {settings.Width}x{settings.Height} on '{(renderer.Length > 0 ? renderer : "an unknown renderer")}', multisampling {(msaa ? "4x" : "off")}");
 
         Rl.SetExitKey(KeyboardKey.Escape);
         Rl.SetTargetFPS(Math.Max(1, scene.Time.TargetFrameRate));
@@ -93,6 +130,8 @@ public sealed partial class DesktopHost : IDisposable
             throw;
         }
 
+        host.Multisampling = msaa;
+        host.GpuRenderer = renderer;
         host.SyncScreen();
         if (settings.Audio)
         {
@@ -170,11 +209,15 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         _inFrame = true;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Rl.BeginDrawing();
         try
         {
             _renderer.Render(Scene);
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             RaylibUiRenderer.Render(Scene);
+            LastSceneDrawTicks = t1 - t0;
+            LastUiDrawTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t1;
             _lastDrawError = null;
         }
         catch (Exception e)
@@ -204,7 +247,9 @@ public sealed partial class DesktopHost : IDisposable
             }
 
             SendFrame();
+            long s0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Rl.EndDrawing();
+            LastPresentTicks = System.Diagnostics.Stopwatch.GetTimestamp() - s0;
             _inFrame = false;
         }
     }

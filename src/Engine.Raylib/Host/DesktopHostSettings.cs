@@ -9,8 +9,8 @@ public sealed record DesktopHostSettings
 
     public string Title { get; init; } = "Rushline";
 
-    /// <summary>Ask for 4x multisampling; drivers without it just ignore the hint.</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>Multisampling: on a graphics card by default, off on a software rasteriser.</summary>
+    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
 
     public bool VSync { get; init; } = true;
 

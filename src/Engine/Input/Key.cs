@@ -1,6 +1,6 @@
 namespace Rushline.Engine.Input;
 
-/// <summary>Keyboard keys the engine reports (development aids and replay controls; play uses the pointer).</summary>
+/// <summary>Keyboard keys the engine reports (development aids, replay controls and tools; play uses the pointer).</summary>
 public enum Key
 {
     LeftShift,
@@ -15,11 +15,37 @@ public enum Key
     L,
     V,
 
+    // Editing keys (the level editor).
+    E,
+    G,
+    P,
+    Q,
+    R,
+    S,
+    T,
+    Y,
+    Z,
+    Escape,
+    Enter,
+    Tab,
+    Backspace,
+    Delete,
+    LeftControl,
+    RightControl,
+    RightShift,
+
     // Replay controls.
     Period,
     N,
     Minus,
     Equal,
+}
+
+/// <summary>Characters typed this frame, supplied by the host (text fields of the tools).</summary>
+public interface ITextInput
+{
+    /// <summary>The characters typed since the previous frame, in order; empty when none.</summary>
+    string TypedText { get; }
 }
 
 /// <summary>Keyboard state for one frame, supplied by the host.</summary>

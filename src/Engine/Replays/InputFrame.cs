@@ -14,6 +14,6 @@ public readonly record struct InputFrame(
     bool HasPointer,
     Vector2 Pointer,
     bool Pressed,
-    uint KeysDown,
-    uint KeysPressed,
-    uint KeysReleased);
+    ulong KeysDown,
+    ulong KeysPressed,
+    ulong KeysReleased);

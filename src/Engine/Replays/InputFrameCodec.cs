@@ -18,7 +18,7 @@ internal static class InputFrameCodec
     private const byte Known = 63;
 
     /// <summary>Longest encoding of one frame.</summary>
-    public const int MaxFrameBytes = 1 + 4 + 8 + 10 + 15;
+    public const int MaxFrameBytes = 1 + 4 + 8 + 10 + 30;
 
     /// <summary>Writes <paramref name="frame"/> relative to <paramref name="previous"/>; returns the bytes used.</summary>
     public static int Encode(in InputFrame frame, in InputFrame previous, Span<byte> dest)
@@ -75,8 +75,8 @@ internal static class InputFrameCodec
 
         if (screen)
         {
-            n += WriteVarint(dest[n..], (uint)frame.ScreenWidth);
-            n += WriteVarint(dest[n..], (uint)frame.ScreenHeight);
+            n += WriteVarint(dest[n..], (ulong)frame.ScreenWidth);
+            n += WriteVarint(dest[n..], (ulong)frame.ScreenHeight);
         }
 
         if (keys)
@@ -102,9 +102,9 @@ internal static class InputFrameCodec
         var pointer = previous.Pointer;
         int width = previous.ScreenWidth;
         int height = previous.ScreenHeight;
-        uint down = previous.KeysDown;
-        uint pressed = previous.KeysPressed;
-        uint released = previous.KeysReleased;
+        ulong down = previous.KeysDown;
+        ulong pressed = previous.KeysPressed;
+        ulong released = previous.KeysReleased;
         if ((flags & DtChanged) != 0)
         {
             dt = Single(data, ref offset);
@@ -125,8 +125,10 @@ internal static class InputFrameCodec
 
         if ((flags & ScreenChanged) != 0)
         {
-            width = (int)Varint(data, ref offset);
-            height = (int)Varint(data, ref offset);
+            ulong w = Varint(data, ref offset);
+            ulong h = Varint(data, ref offset);
+            width = (int)Math.Min(w, int.MaxValue);
+            height = (int)Math.Min(h, int.MaxValue);
             if (width is < 1 or > 16384 || height is < 1 or > 16384)
             {
                 throw new ReplayFormatException($"frame data is damaged (a screen of {width}x{height})");
@@ -143,7 +145,7 @@ internal static class InputFrameCodec
         return new InputFrame(dt, width, height, (flags & HasPointer) != 0, pointer, (flags & Pressed) != 0, down, pressed, released);
     }
 
-    private static int WriteVarint(Span<byte> dest, uint value)
+    private static int WriteVarint(Span<byte> dest, ulong value)
     {
         int n = 0;
         while (value >= 0x80)
@@ -156,13 +158,13 @@ internal static class InputFrameCodec
         return n;
     }
 
-    private static uint Varint(ReadOnlySpan<byte> data, ref int offset)
+    private static ulong Varint(ReadOnlySpan<byte> data, ref int offset)
     {
-        uint value = 0;
-        for (int shift = 0; shift < 35; shift += 7)
+        ulong value = 0;
+        for (int shift = 0; shift < 70; shift += 7)
         {
             byte b = Byte(data, ref offset);
-            value |= (uint)(b & 0x7f) << shift;
+            value |= (ulong)(b & 0x7f) << shift;
             if ((b & 0x80) == 0)
             {
                 return value;

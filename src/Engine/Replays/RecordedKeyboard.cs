@@ -15,19 +15,19 @@ public sealed class RecordedKeyboard : IKeyboard
     /// <summary>A keyboard that samples <paramref name="source"/> each frame; null for one set by playback.</summary>
     public RecordedKeyboard(IKeyboard? source = null)
     {
-        if (_keys.Length > 32)
+        if (_keys.Length > 64)
         {
-            throw new InvalidOperationException("A recorded keyboard holds at most 32 keys.");
+            throw new InvalidOperationException("A recorded keyboard holds at most 64 keys.");
         }
 
         _source = source;
     }
 
-    public uint Down { get; private set; }
+    public ulong Down { get; private set; }
 
-    public uint Pressed { get; private set; }
+    public ulong Pressed { get; private set; }
 
-    public uint Released { get; private set; }
+    public ulong Released { get; private set; }
 
     /// <summary>Reads the source's state for this frame.</summary>
     public void Sample()
@@ -37,10 +37,10 @@ public sealed class RecordedKeyboard : IKeyboard
             return;
         }
 
-        uint down = 0, pressed = 0, released = 0;
+        ulong down = 0, pressed = 0, released = 0;
         foreach (var key in _keys)
         {
-            uint bit = Bit(key);
+            ulong bit = Bit(key);
             if (_source.IsDown(key))
             {
                 down |= bit;
@@ -60,7 +60,7 @@ public sealed class RecordedKeyboard : IKeyboard
         Set(down, pressed, released);
     }
 
-    public void Set(uint down, uint pressed, uint released)
+    public void Set(ulong down, ulong pressed, ulong released)
     {
         Down = down;
         Pressed = pressed;
@@ -73,5 +73,5 @@ public sealed class RecordedKeyboard : IKeyboard
 
     public bool IsDown(Key key) => (Down & Bit(key)) != 0;
 
-    private static uint Bit(Key key) => 1u << (int)key;
+    private static ulong Bit(Key key) => 1UL << (int)key;
 }

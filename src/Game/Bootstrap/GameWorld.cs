@@ -43,6 +43,9 @@ public sealed class GameWorld
 
     public GameUi Ui { get; private set; } = null!;
 
+    /// <summary>The toast that shows the scene's notices (a save that can't be read, and the like).</summary>
+    public NoticeToast Notices { get; private set; } = null!;
+
     /// <summary>Builds the scene; <see cref="Main"/> starts the game before the first frame.</summary>
     public static GameWorld Build(Scene scene, LevelTable? levelTable = null)
     {
@@ -81,6 +84,7 @@ public sealed class GameWorld
         world.SoundManager = new SceneObject(scene, "Sound").AddComponent<SoundManager>();
         world.AdWrapper = new SceneObject(scene, "Ads").AddComponent<OndralAdWrapper>();
         world.Ui = GameUi.Build(scene);
+        world.Notices = NoticeToast.Build(world.Ui.Canvas.Transform);
 
         var blast = scene.Assets.Load<Engine.Resources.Template>(GameContent.Blast);
         levelTable ??= scene.Assets.Load<LevelTable>(LevelTablePath);

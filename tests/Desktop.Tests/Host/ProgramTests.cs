@@ -79,8 +79,13 @@ public class ProgramTests
         }
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowRunExitsWith2AndAClearMessage()
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", null)]
+    [InlineData(":999", null)] // set, but no server answers there
+    [InlineData("nohost.invalid:0", null)]
+    [InlineData(null, "wayland-0")] // the window library speaks X11 only
+    public void WithoutADisplayTheWindowRunExitsWith2AndAClearMessage(string? display, string? wayland)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -89,7 +94,7 @@ public class ProgramTests
 
         var result = GameProcess.Run(
             ["--frames", "10", "--data-dir", TestPaths.NewTempDir("nodisplay")],
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland },
             TimeSpan.FromSeconds(60));
 
         Assert.Equal(2, result.ExitCode);
