@@ -41,7 +41,7 @@ internal static class ReplayLauncher
         using var scene = new Scene(replay.Seed);
         scene.Screen.Width = width;
         scene.Screen.Height = height;
-        Log.Info($"Playing the replay {path} ({replay.FrameCount} frames, {replay.Duration:0.0} s, seed {replay.Seed})");
+        Log.Info($"Playing the replay {path} ({replay.FrameCount} frames, {replay.Duration:0.0} s, seed {replay.Seed}, {(replay.StartRecord == null ? "from a fresh install" : "from a saved run")})");
         using var playback = ReplayPlayback.Start(scene, replay, stdout);
         var player = playback.Player;
         if (headless)
@@ -60,6 +60,7 @@ internal static class ReplayLauncher
             if (video != null)
             {
                 scene.Audio.Output = new TeeAudioOutput(host.AudioOutput, video.Mix);
+                host.FrameSink = video;
                 host.FrameDriver = () => FilmFrame(host, player, video);
             }
             else

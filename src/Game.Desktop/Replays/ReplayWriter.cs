@@ -59,8 +59,16 @@ internal sealed class ReplayWriter : IDisposable
 
     public string FilePath => _path;
 
-    public static string GameVersion =>
-        typeof(ReplayWriter).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+    /// <summary>The release version, without the build's commit suffix (a rebuild plays the same).</summary>
+    public static string GameVersion
+    {
+        get
+        {
+            string v = typeof(ReplayWriter).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+            int plus = v.IndexOf('+');
+            return plus < 0 ? v : v[..plus];
+        }
+    }
 
     /// <summary>Writes the replay as it stands now.</summary>
     public void Save()
