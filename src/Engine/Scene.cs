@@ -72,6 +72,12 @@ public sealed partial class Scene : IDisposable
     /// <summary>Runs at the start of each frame, before pointer events (resource polling and similar).</summary>
     public event Action? FrameStart;
 
+    /// <summary>
+    /// Runs after <see cref="FrameStart"/> and before pointer events, once the frame's input is set:
+    /// where input is recorded or replayed.
+    /// </summary>
+    public event Action? InputPhase;
+
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     public bool IsDisposed { get; private set; }
@@ -93,6 +99,7 @@ public sealed partial class Scene : IDisposable
         time.FrameTimeD += scaled;
 
         RunPhase(FrameStart);
+        RunPhase(InputPhase);
         RunPhase(PointerPhase);
 
         FlushStarts();

@@ -21,6 +21,13 @@ internal sealed class Options
           --dev              developer keys (always on in Debug builds)
           --start-level N    start the saved run at level N (a developer aid; the save is updated)
           --demo             show the engine demo scene instead of the game
+          replay FILE        play a replay back (also --replay FILE); --force plays one from
+                             another version or content
+          --record-replay F  write this run's replay to F (window runs keep one in replays/ anyway)
+          --no-replay        record no replay of this run
+          --record-video F   film the run, or with replay the replay, into the MP4 F (needs ffmpeg)
+          --soak HOURS       autoplay headless for HOURS, reporting figures every --report-every
+                             seconds (default 60); fails on a stuck level, an exception or growth
           --help             show this text
 
         Escape or closing the window quits.
@@ -64,6 +71,27 @@ internal sealed class Options
 
     public bool Demo { get; private set; }
 
+    /// <summary>A replay file to play back instead of a new run.</summary>
+    public string? ReplayPath { get; private set; }
+
+    /// <summary>Play a replay made by another version or on other content.</summary>
+    public bool Force { get; private set; }
+
+    /// <summary>Where this run's replay goes; null uses the data folder's replays (window runs only).</summary>
+    public string? RecordReplayPath { get; private set; }
+
+    /// <summary>Record no replay of this run.</summary>
+    public bool NoReplay { get; private set; }
+
+    /// <summary>Film the run (or the replay) into this MP4.</summary>
+    public string? RecordVideoPath { get; private set; }
+
+    /// <summary>Hours to soak for (autoplay with figures and a verdict); 0 is no soak.</summary>
+    public double SoakHours { get; private set; }
+
+    /// <summary>Seconds between soak reports.</summary>
+    public double ReportEvery { get; private set; } = 60;
+
     /// <summary>--msaa: "auto", "on" or "off".</summary>
     public string Msaa { get; private set; } = "auto";
 
@@ -76,6 +104,19 @@ internal sealed class Options
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            if (i == 0 && arg == "replay")
+            {
+                if (args.Count < 2 || args[1].StartsWith('-'))
+                {
+                    error = "replay needs a replay file.";
+                    return false;
+                }
+
+                options.ReplayPath = args[1];
+                i++;
+                continue;
+            }
+
             string flag = arg;
             string? inlineValue = null;
             int eq = arg.IndexOf('=');
@@ -97,7 +138,7 @@ internal sealed class Options
                 return false;
             }
 
-            if (flag is "--headless" or "--help" or "--autoplay" or "--dev" or "--demo")
+            if (flag is "--headless" or "--help" or "--autoplay" or "--dev" or "--demo" or "--force" or "--no-replay")
             {
                 if (inlineValue != null)
                 {
@@ -118,6 +159,12 @@ internal sealed class Options
                         break;
                     case "--demo":
                         options.Demo = true;
+                        break;
+                    case "--force":
+                        options.Force = true;
+                        break;
+                    case "--no-replay":
+                        options.NoReplay = true;
                         break;
                     default:
                         options.Help = true;
@@ -146,6 +193,17 @@ internal sealed class Options
             }
         }
 
+        if (options.SoakHours > 0)
+        {
+            options.Autoplay = true;
+        }
+
+        if (options.Headless && options.RecordVideoPath != null && !options.Help)
+        {
+            error = "--record-video films the window; it can't be combined with --headless.";
+            return false;
+        }
+
         if (options.Headless && options.ScreenshotPath != null && !options.Help)
         {
             error = "--screenshot needs the window; it can't be combined with --headless.";
@@ -156,7 +214,8 @@ internal sealed class Options
     }
 
     private static bool IsKnown(string flag) => flag is "--frames" or "--screenshot" or "--headless" or "--data-dir" or "--seed" or "--size" or "--help"
-        or "--autoplay" or "--levels" or "--dev" or "--demo" or "--start-level" or "--msaa";
+        or "--autoplay" or "--levels" or "--dev" or "--demo" or "--start-level" or "--msaa"
+        or "--replay" or "--force" or "--record-replay" or "--no-replay" or "--record-video" or "--soak" or "--report-every";
 
     private string? Apply(string flag, string value)
     {
@@ -201,6 +260,48 @@ internal sealed class Options
                 }
 
                 Msaa = value;
+                return null;
+            case "--replay":
+            case "--record-replay":
+                if (value.Length == 0)
+                {
+                    return $"{flag} needs a file.";
+                }
+
+                if (flag == "--replay")
+                {
+                    ReplayPath = value;
+                }
+                else
+                {
+                    RecordReplayPath = value;
+                }
+
+                return null;
+            case "--record-video":
+                if (!value.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase))
+                {
+                    return $"--record-video needs a path ending in .mp4, not '{value}'.";
+                }
+
+                RecordVideoPath = value;
+                return null;
+            case "--soak":
+            case "--report-every":
+                if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double amount) || !(amount > 0) || amount > 10_000)
+                {
+                    return $"{flag} needs a positive number, not '{value}'.";
+                }
+
+                if (flag == "--soak")
+                {
+                    SoakHours = amount;
+                }
+                else
+                {
+                    ReportEvery = amount;
+                }
+
                 return null;
             case "--data-dir":
                 if (value.Length == 0)

@@ -15,7 +15,7 @@ namespace Rushline.Engine.Raylib.Host;
 /// real frame time and draws the scene, then the UI, from the scene's draw phase. Closing the
 /// window or pressing Escape ends the loop. One host per process.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed partial class DesktopHost : IDisposable
 {
     private readonly Action _draw;
     private readonly RaylibRenderer _renderer;
@@ -166,10 +166,21 @@ public sealed class DesktopHost : IDisposable
             FrameCount++;
             bool last = maxFrames > 0 && FrameCount >= maxFrames;
             _capturePath = last ? screenshotPath : null;
-            SyncScreen();
-            SyncFrameRate();
-            RaylibPointerSource.Poll(Scene);
-            Scene.RunFrame(Rl.GetFrameTime());
+            if (FrameDriver != null)
+            {
+                if (!FrameDriver())
+                {
+                    break;
+                }
+            }
+            else
+            {
+                SyncScreen();
+                SyncFrameRate();
+                RaylibPointerSource.Poll(Scene);
+                Scene.RunFrame(FixedFrameTime > 0f ? FixedFrameTime : Rl.GetFrameTime());
+            }
+
             if (last)
             {
                 break;
@@ -200,6 +211,11 @@ public sealed class DesktopHost : IDisposable
 
     private void SyncFrameRate()
     {
+        if (FixedFrameTime > 0f || FrameSink != null)
+        {
+            return;
+        }
+
         int fps = Math.Max(1, Scene.Time.TargetFrameRate);
         if (fps != _appliedFrameRate)
         {
@@ -210,7 +226,7 @@ public sealed class DesktopHost : IDisposable
 
     private void Draw()
     {
-        if (_inFrame)
+        if (_inFrame || !DrawEnabled)
         {
             return;
         }
@@ -253,6 +269,7 @@ public sealed class DesktopHost : IDisposable
                 _capturePath = null;
             }
 
+            SendFrame();
             long s0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Rl.EndDrawing();
             LastPresentTicks = System.Diagnostics.Stopwatch.GetTimestamp() - s0;

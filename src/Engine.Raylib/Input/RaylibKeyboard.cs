@@ -63,6 +63,10 @@ public sealed class RaylibKeyboard : IKeyboard, ITextInput
         Key.LeftControl => KeyboardKey.LeftControl,
         Key.RightControl => KeyboardKey.RightControl,
         Key.RightShift => KeyboardKey.RightShift,
+        Key.Period => KeyboardKey.Period,
+        Key.N => KeyboardKey.N,
+        Key.Minus => KeyboardKey.Minus,
+        Key.Equal => KeyboardKey.Equal,
         _ => KeyboardKey.Null,
     };
 }

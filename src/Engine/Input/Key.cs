@@ -1,6 +1,6 @@
 namespace Rushline.Engine.Input;
 
-/// <summary>Keyboard keys the engine reports (development aids and tools only; play uses the pointer).</summary>
+/// <summary>Keyboard keys the engine reports (development aids, replay controls and tools; play uses the pointer).</summary>
 public enum Key
 {
     LeftShift,
@@ -33,6 +33,12 @@ public enum Key
     LeftControl,
     RightControl,
     RightShift,
+
+    // Replay controls.
+    Period,
+    N,
+    Minus,
+    Equal,
 }
 
 /// <summary>Characters typed this frame, supplied by the host (text fields of the tools).</summary>

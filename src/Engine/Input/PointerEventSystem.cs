@@ -91,6 +91,9 @@ public sealed class PointerEventSystem
 
     public bool PointerPressed => _pointerPressed;
 
+    /// <summary>True once the host has reported a pointer.</summary>
+    public bool HasPointer => _hasPointer;
+
     /// <summary>The object under the pointer this frame, or null.</summary>
     public SceneObject? HoveredObject => _data.PointerCurrentRaycast.SceneObject;
 
