@@ -29,6 +29,8 @@ internal static class RushlineCli
         root.Subcommands.Add(PlayCommand.Create(launch));
         root.Subcommands.Add(DemoCommand.Create(launch));
         root.Subcommands.Add(ReplayCommand.Create(launch));
+        root.Subcommands.Add(CheckContentCommand.Create());
+        root.Options.Add(CheckContentCommand.CreateFlag());
 
         foreach (var help in root.Options.OfType<HelpOption>())
         {
