@@ -18,13 +18,13 @@ internal sealed class GameSession
     private readonly bool _printOutcomes;
     private double _levelStartTime;
 
-    public GameSession(Scene scene, Options options, TextWriter stdout, IKeyboard? keyboard)
+    public GameSession(Scene scene, Options options, TextWriter stdout, IKeyboard? keyboard, Game.Settings.SettingsController? settings = null)
     {
         _scene = scene;
         _stdout = stdout;
         _levelLimit = options.Levels;
         _printOutcomes = options.Headless || options.Levels > 0 || options.Autoplay;
-        World = GameWorld.Build(scene);
+        World = GameWorld.Build(scene, playerSettings: settings);
 
         // Before the first frame, when the game manager loads the record.
         if (options.StartLevel > 0)

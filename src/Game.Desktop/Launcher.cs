@@ -74,7 +74,7 @@ internal static class Launcher
         }
         else
         {
-            session = new GameSession(scene, options, stdout, keyboard: null);
+            session = new GameSession(scene, options, stdout, keyboard: null, WindowControls.OpenSettings(options.DataDir));
         }
 
         var host = new HeadlessHost(scene);
@@ -115,15 +115,21 @@ internal static class Launcher
 
     private static int RunWindow(Scene scene, Options options, TextWriter stdout)
     {
-        var settings = new DesktopHostSettings { Width = options.Width, Height = options.Height };
+        var playerSettings = options.Demo ? null : WindowControls.OpenSettings(options.DataDir);
+        var settings = playerSettings == null
+            ? new DesktopHostSettings { Width = options.Width, Height = options.Height }
+            : WindowControls.HostSettings(playerSettings, options.Width, options.Height, sizeGiven: options.Width != 540 || options.Height != 960);
         using var host = DesktopHost.Open(scene, settings);
+        WindowControls? controls = null;
         if (options.Demo)
         {
             DemoScene.Build(scene, new DemoClips(scene));
         }
         else
         {
-            var session = new GameSession(scene, options, stdout, new RaylibKeyboard());
+            var keyboard = new RaylibKeyboard();
+            var session = new GameSession(scene, options, stdout, keyboard, playerSettings);
+            controls = new WindowControls(host, session.World, keyboard, pauseOnFocusLoss: !options.Autoplay);
             scene.FrameStart += () =>
             {
                 if (session.Finished)
@@ -134,6 +140,7 @@ internal static class Launcher
         }
 
         bool saved = host.Run(options.Frames, options.ScreenshotPath);
+        controls?.SaveOnQuit();
         return saved ? 0 : 1;
     }
 }

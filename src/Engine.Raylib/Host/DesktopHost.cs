@@ -27,6 +27,8 @@ public sealed class DesktopHost : IDisposable
     private bool _disposed;
 
     private bool _quitRequested;
+    private bool _fullscreen;
+    private (int X, int Y, int Width, int Height) _windowed;
 
     private DesktopHost(Scene scene)
     {
@@ -79,7 +81,12 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("The window could not be created (no OpenGL 3.3 context?).");
         }
 
-        Rl.SetExitKey(KeyboardKey.Escape);
+        Rl.SetExitKey(settings.EscapeQuits ? KeyboardKey.Escape : KeyboardKey.Null);
+        if (settings.Position is { } at)
+        {
+            Rl.SetWindowPosition(at.X, at.Y);
+        }
+
         Rl.SetTargetFPS(Math.Max(1, scene.Time.TargetFrameRate));
 
         DesktopHost host;
@@ -91,6 +98,11 @@ public sealed class DesktopHost : IDisposable
         {
             Rl.CloseWindow();
             throw;
+        }
+
+        if (settings.Fullscreen)
+        {
+            host.SetFullscreen(true);
         }
 
         host.SyncScreen();
@@ -195,6 +207,44 @@ public sealed class DesktopHost : IDisposable
             Rl.EndDrawing();
             _inFrame = false;
         }
+    }
+
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    public bool IsFocused => Rl.IsWindowFocused();
+
+    public bool IsFullscreen => _fullscreen;
+
+    /// <summary>The window's last place and size while not fullscreen: top-left corner and size in pixels.</summary>
+    public (int X, int Y, int Width, int Height) WindowedPlacement
+    {
+        get
+        {
+            if (!_fullscreen)
+            {
+                var p = Rl.GetWindowPosition();
+                _windowed = ((int)p.X, (int)p.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            }
+
+            return _windowed;
+        }
+    }
+
+    /// <summary>Switches between the window and a borderless window over the whole monitor.</summary>
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen == _fullscreen)
+        {
+            return;
+        }
+
+        if (fullscreen)
+        {
+            _ = WindowedPlacement;
+        }
+
+        Rl.ToggleBorderlessWindowed();
+        _fullscreen = fullscreen;
+        SyncScreen();
     }
 
     /// <summary>Ends <see cref="Run"/> after the current frame (the last frame is still drawn and captured).</summary>

@@ -25,6 +25,12 @@ public sealed class RaylibKeyboard : IKeyboard
         Key.C => KeyboardKey.C,
         Key.D => KeyboardKey.D,
         Key.L => KeyboardKey.L,
+        Key.Escape => KeyboardKey.Escape,
+        Key.M => KeyboardKey.M,
+        Key.F11 => KeyboardKey.F11,
+        Key.Enter => KeyboardKey.Enter,
+        Key.LeftAlt => KeyboardKey.LeftAlt,
+        Key.RightAlt => KeyboardKey.RightAlt,
         _ => KeyboardKey.V,
     };
 }

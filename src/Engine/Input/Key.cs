@@ -1,6 +1,6 @@
 namespace Rushline.Engine.Input;
 
-/// <summary>Keyboard keys the engine reports (development aids only; play uses the pointer).</summary>
+/// <summary>Keyboard keys the engine reports (window keys and development aids; play uses the pointer).</summary>
 public enum Key
 {
     LeftShift,
@@ -14,6 +14,12 @@ public enum Key
     D,
     L,
     V,
+    Escape,
+    M,
+    F11,
+    Enter,
+    LeftAlt,
+    RightAlt,
 }
 
 /// <summary>Keyboard state for one frame, supplied by the host.</summary>

@@ -1,0 +1,79 @@
+using Rushline.Engine.Input;
+using Rushline.Engine.Raylib.Host;
+using Rushline.Game.Bootstrap;
+using Rushline.Game.Settings;
+
+namespace Rushline.Desktop;
+
+/// <summary>
+/// Joins the window to the game's pause screen and settings: the window keys, pausing when the
+/// window loses focus, fullscreen, Quit, and the window's place written to the settings at the end.
+/// </summary>
+internal sealed class WindowControls
+{
+    private readonly DesktopHost _host;
+    private readonly GameWorld _world;
+    private readonly IKeyboard _keyboard;
+    private readonly bool _pauseOnFocusLoss;
+    private bool _wasFocused;
+
+    public WindowControls(DesktopHost host, GameWorld world, IKeyboard keyboard, bool pauseOnFocusLoss)
+    {
+        _host = host;
+        _world = world;
+        _keyboard = keyboard;
+        _pauseOnFocusLoss = pauseOnFocusLoss;
+        _wasFocused = host.IsFocused;
+        world.Settings.FullscreenChanged += host.SetFullscreen;
+        world.Pause.QuitRequested += host.RequestQuit;
+        world.Scene.FrameStart += OnFrameStart;
+    }
+
+    /// <summary>The settings file for a run: in the data folder when one is given (tests, portable runs), else the per-user config folder.</summary>
+    public static SettingsController OpenSettings(string? dataDir)
+    {
+        string? dir = dataDir ?? SettingsStore.DefaultDirectory();
+        var settings = new SettingsController(dir == null ? null : Path.Combine(dir, SettingsStore.FileName));
+        settings.Load();
+        return settings;
+    }
+
+    /// <summary>How the window opens: the size and place it had last time unless the command line gave a size.</summary>
+    public static DesktopHostSettings HostSettings(SettingsController settings, int width, int height, bool sizeGiven)
+    {
+        var s = settings.Current;
+        var window = sizeGiven ? null : s.Window;
+        return new DesktopHostSettings
+        {
+            Width = window?.Width ?? width,
+            Height = window?.Height ?? height,
+            Position = window is { } w ? (w.X, w.Y) : null,
+            Fullscreen = s.Fullscreen,
+            EscapeQuits = false,
+        };
+    }
+
+    /// <summary>Remembers the window's place and writes the settings.</summary>
+    public void SaveOnQuit()
+    {
+        var (x, y, w, h) = _host.WindowedPlacement;
+        if (w > 0 && h > 0)
+        {
+            _world.Settings.SetWindow(new WindowPlacement(x, y, w, h));
+        }
+
+        _world.Settings.Save();
+    }
+
+    private void OnFrameStart()
+    {
+        _world.Pause.HandleKeys(_keyboard);
+        bool focused = _host.IsFocused;
+        if (_wasFocused && !focused && _pauseOnFocusLoss)
+        {
+            _world.Pause.OnFocusLost();
+        }
+
+        _wasFocused = focused;
+    }
+}
