@@ -16,6 +16,10 @@ internal sealed class WindowControls
     private readonly IKeyboard _keyboard;
     private readonly bool _pauseOnFocusLoss;
     private bool _wasFocused;
+    private float _quitIn = -1f;
+
+    /// <summary>Real seconds the music fades over when the player quits from the pause screen.</summary>
+    public const float QuitFadeSeconds = 0.6f;
 
     public WindowControls(DesktopHost host, GameWorld world, IKeyboard keyboard, bool pauseOnFocusLoss)
     {
@@ -25,7 +29,7 @@ internal sealed class WindowControls
         _pauseOnFocusLoss = pauseOnFocusLoss;
         _wasFocused = host.IsFocused;
         world.Settings.FullscreenChanged += host.SetFullscreen;
-        world.Pause.QuitRequested += host.RequestQuit;
+        world.Pause.QuitRequested += OnQuit;
         world.Scene.FrameStart += OnFrameStart;
     }
 
@@ -65,8 +69,28 @@ internal sealed class WindowControls
         _world.Settings.Save();
     }
 
+    private void OnQuit()
+    {
+        if (_quitIn < 0f)
+        {
+            _world.Music.FadeOut(QuitFadeSeconds);
+            _quitIn = QuitFadeSeconds;
+        }
+    }
+
     private void OnFrameStart()
     {
+        if (_quitIn >= 0f)
+        {
+            _quitIn -= _world.Scene.Time.RealDeltaTime;
+            if (_quitIn <= 0f)
+            {
+                _host.RequestQuit();
+            }
+
+            return;
+        }
+
         _world.Pause.HandleKeys(_keyboard);
         bool focused = _host.IsFocused;
         if (_wasFocused && !focused && _pauseOnFocusLoss)

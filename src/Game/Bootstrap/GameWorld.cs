@@ -52,6 +52,8 @@ public sealed class GameWorld
 
     public PauseMenu Pause => Ui.Pause;
 
+    public MusicPlayer Music { get; private set; } = null!;
+
     /// <summary>Builds the scene; <see cref="Main"/> starts the game before the first frame.</summary>
     /// <param name="playerSettings">Loaded settings; null gives defaults that are never written.</param>
     public static GameWorld Build(Scene scene, LevelTable? levelTable = null, SettingsController? playerSettings = null)
@@ -122,6 +124,9 @@ public sealed class GameWorld
         world.Settings.Changed += () => world.Settings.ApplyTo(sound);
         world.Settings.ApplyTo(sound);
         scene.ButtonPressed += _ => sound.PlayUiSe(ClickSound, 0f);
+        world.Music = sound.SceneObject.AddComponent<MusicPlayer>();
+        var ui = world.Ui;
+        world.Music.Configure(() => ui.DraftView.SceneObject.ActiveInHierarchy, () => ui.Pause.IsOpen);
         world.Main = gameObject.AddComponent<Main>();
         world.Main.Configure(world.Camera, manager, world.Ui.Scaler);
         return world;

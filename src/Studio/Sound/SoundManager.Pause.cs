@@ -42,7 +42,7 @@ public sealed partial class SoundManager
         }
     }
 
-    /// <summary>Decibels the music is lowered by now (0 or below), on top of its own levels.</summary>
+    /// <summary>Decibels added to the music now (0 or below), on top of the master and music levels.</summary>
     public float BgmDuck => duck;
 
     /// <summary>Glides the music's extra level to <paramref name="decibel"/> over <paramref name="seconds"/> of real time.</summary>
@@ -75,6 +75,12 @@ public sealed partial class SoundManager
     }
 
     internal Channel GetUiChannel() => uiChannel!;
+
+    /// <summary>The clip on the interface channel (playing or about to), or null.</summary>
+    public string? UiSeName => uiChannel is { Busy: true } c ? c.ClipName : null;
+
+    /// <summary>The current music's level as it plays now, in decibels (its fade and every offset included).</summary>
+    public float GetBgmLevel() => CurrentBgmChannel is { Playing: true } c ? c.Volume : silenceDb;
 
     /// <summary>The linear volume an effect channel's sound plays at now (0 for an unknown channel).</summary>
     public float GetSeChannelSourceVolume(int channelIndex) =>

@@ -131,8 +131,12 @@ public class PauseMenuTests
         var pause = game.World.Pause;
         pause.Open();
         game.Frames(2);
+        Assert.Null(game.World.SoundManager.UiSeName);
         game.TapScreen(Centre(game, game.World.Ui.PauseButtons["Settings"]));
         Assert.True(pause.SettingsOpen);
+
+        // Every button clicks, under the pause too.
+        Assert.Equal(Bootstrap.GameWorld.ClickSound, game.World.SoundManager.UiSeName);
         game.TapScreen(Centre(game, game.World.Ui.SettingsBackButton));
         Assert.False(pause.SettingsOpen);
         game.TapScreen(Centre(game, game.World.Ui.PauseButtons["Resume"]));
