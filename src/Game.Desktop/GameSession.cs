@@ -22,14 +22,16 @@ internal sealed class GameSession : IDisposable
     private double _levelStartTime;
 
     /// <param name="fileLog">The log file, which keeps the outcome lines that go to standard output.</param>
-    public GameSession(Scene scene, Options options, TextWriter stdout, IKeyboard? keyboard, int seed, ILogSink? fileLog = null)
+    /// <param name="focused">Whether the window has the focus, when losing it pauses: recorded with the keys.</param>
+    public GameSession(Scene scene, Options options, TextWriter stdout, IKeyboard? keyboard, int seed, ILogSink? fileLog = null,
+        Game.Settings.SettingsController? settings = null, Func<bool>? focused = null)
     {
         _scene = scene;
         _stdout = stdout;
         _fileLog = fileLog;
         _levelLimit = options.Levels;
         _printOutcomes = options.Headless || options.Levels > 0 || options.Autoplay;
-        World = GameWorld.Build(scene);
+        World = GameWorld.Build(scene, playerSettings: settings);
 
         if (options.Autoplay)
         {
@@ -43,7 +45,7 @@ internal sealed class GameSession : IDisposable
         bool dev = options.Dev;
 #endif
         // Keys reach the game through one sampled state per frame, so the replay sees what play saw.
-        Keyboard = new RecordedKeyboard(keyboard);
+        Keyboard = new RecordedKeyboard(keyboard, focused);
         if (dev && keyboard != null)
         {
             World.GameManager.DebugKeys = new KeyboardDebugKeys(Keyboard);

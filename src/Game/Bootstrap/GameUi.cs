@@ -10,7 +10,7 @@ using Rushline.Game.Presentation;
 namespace Rushline.Game.Bootstrap;
 
 /// <summary>The game's screen-space UI: HUD, retry button, draft screen, banners, black screen, hand.</summary>
-public sealed class GameUi
+public sealed partial class GameUi
 {
     public const string CardTemplate = "UI/AbilityCard";
 
