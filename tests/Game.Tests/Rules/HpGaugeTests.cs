@@ -11,11 +11,13 @@ public class HpGaugeTests
 {
     private const float FrameWidth = 0.05f;
 
-    /// <summary>A gauge 2 × 0.25 wide with a number, 2.2 above <paramref name="target"/>.</summary>
+    private static readonly Vector3 Offset = new(0.5f, 2.2f, 0f);
+
+    /// <summary>A gauge 2 × 0.25 wide with a number, above and beside <paramref name="target"/>.</summary>
     private static (HpGauge Hp, Gauge Gauge, TextMesh Text) Build(Arena arena, Fighter target)
     {
         var obj = new SceneObject(arena.Scene, "HpGauge");
-        obj.Transform.Position = target.Transform.Position + new Vector3(0f, 2.2f, 0f);
+        obj.Transform.Position = target.Transform.Position + Offset;
         var bar = new SceneObject(arena.Scene, "Bar", obj.Transform);
         bar.Transform.LocalScale = new Vector3(2f, 0.25f, 1f);
         var filter = bar.AddComponent<MeshFilter>();
@@ -89,7 +91,7 @@ public class HpGaugeTests
         arena.Frames();
 
         var at = gauge.Transform.Position;
-        Assert.True(Vector3.Distance(enemy.Transform.Position + new Vector3(0f, 2.2f, 0f), at) < 1e-3f, $"bar at {at}");
+        Assert.True(Vector3.Distance(enemy.Transform.Position + Offset, at) < 1e-3f, $"bar at {at}");
         var eye = arena.Camera.Transform.Position;
         float lean = MathF.Atan((at.Z - eye.Z) / (eye.Y - at.Y)) * 180f / MathF.PI;
         var expected = Mathf.Euler(lean, 0f, 0f);
