@@ -17,6 +17,7 @@ internal sealed class GameSession
     private readonly int _levelLimit;
     private readonly bool _printOutcomes;
     private double _levelStartTime;
+    private bool _levelShown;
 
     public GameSession(Scene scene, Options options, TextWriter stdout, IKeyboard? keyboard)
     {
@@ -50,6 +51,9 @@ internal sealed class GameSession
         }
 
         World.GameManager.LevelStarted += _ => _levelStartTime = _scene.Time.TimeAsDouble;
+
+        // Start-up marks for the bench: after the host's draw, so the frame has been shown.
+        scene.DrawPhase += LogStartupMarks;
         World.GameManager.LevelEnded += OnLevelEnded;
     }
 
@@ -59,6 +63,27 @@ internal sealed class GameSession
 
     /// <summary>True once the level limit has been reached.</summary>
     public bool Finished => _levelLimit > 0 && Outcomes >= _levelLimit;
+
+    private void LogStartupMarks()
+    {
+        var level = World.GameManager.CurrentLevel;
+        if (level == null)
+        {
+            return;
+        }
+
+        if (!_levelShown)
+        {
+            _levelShown = true;
+            Log.Info("First level frame shown");
+        }
+
+        if (level.InPlay)
+        {
+            Log.Info("First level in play");
+            _scene.DrawPhase -= LogStartupMarks;
+        }
+    }
 
     private void OnLevelEnded(bool won)
     {

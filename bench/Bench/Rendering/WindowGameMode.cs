@@ -50,6 +50,13 @@ public static class WindowGameMode
         };
         using var host = DesktopHost.Open(scene, settings);
         RL.SetTargetFPS(0);
+        if (args.Contains("--time-fonts"))
+        {
+            var sw = Stopwatch.StartNew();
+            Rushline.Engine.Raylib.Text.RaylibFonts.Load();
+            Console.WriteLine($"fonts loaded in {sw.Elapsed.TotalMilliseconds:F0} ms");
+        }
+
         var player = new AutoPlayer(world, 1);
         var probe = new PlayFrameProbe(world);
         int target = startLevel - 1;
@@ -102,6 +109,12 @@ public static class WindowGameMode
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMs.Add(ms);
             framesInLevel++;
+            if (frameMs.Count <= 3)
+            {
+                double f = 1e3 / Stopwatch.Frequency;
+                Console.WriteLine(string.Create(ci, $"frame {frameMs.Count}: {ms:F1} ms = update {ms - (host.LastSceneDrawTicks + host.LastUiDrawTicks + host.LastPresentTicks) * f:F1}, scene submit {host.LastSceneDrawTicks * f:F1}, UI submit {host.LastUiDrawTicks * f:F1}, present {host.LastPresentTicks * f:F1}"));
+            }
+
             bool inPlay = probe.After() != PlayFrameProbe.Kind.Other || world.GameManager.CurrentLevel is { InPlay: true };
             if (currentLevel > 0 && inPlay && framesInLevel > warm)
             {

@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private bool _disposed;
 
     private bool _quitRequested;
+    private bool _firstFrameShown;
 
     private DesktopHost(Scene scene)
     {
@@ -71,6 +72,7 @@ public sealed class DesktopHost : IDisposable
     {
         settings ??= new DesktopHostSettings();
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibFonts.Preload();
         var flags = (ConfigFlags)0;
         if (settings.Resizable)
         {
@@ -239,6 +241,12 @@ public sealed class DesktopHost : IDisposable
             long s0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Rl.EndDrawing();
             LastPresentTicks = System.Diagnostics.Stopwatch.GetTimestamp() - s0;
+            if (!_firstFrameShown)
+            {
+                _firstFrameShown = true;
+                Log.Info("First frame shown");
+            }
+
             _inFrame = false;
         }
     }
