@@ -133,15 +133,18 @@ public static class WindowGameMode
             if (rssEvery > 0 && outcomes != lastReported && outcomes % rssEvery == 0)
             {
                 lastReported = outcomes;
+                long rssBefore = RssBytes();
+                var info = GC.GetGCMemoryInfo();
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
+                GC.Collect();
                 long rss = RssBytes();
                 if (rss0 == 0)
                 {
                     rss0 = rss;
                 }
 
-                Console.WriteLine(string.Create(ci, $"outcomes {outcomes,5}: RSS {rss / 1048576.0:F1} MB ({(rss - rss0) / 1048576.0:+0.0;-0.0} MB), managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, GPU meshes {host.Renderer.GpuMeshCount}, textures {RaylibTextures.LoadedCount}, frames {frameMs.Count}, {total.Elapsed.TotalSeconds:F0} s"));
+                Console.WriteLine(string.Create(ci, $"outcomes {outcomes,5}: RSS {rss / 1048576.0:F1} MB ({(rss - rss0) / 1048576.0:+0.0;-0.0} MB), before a full collection {rssBefore / 1048576.0:F1} MB with GC heap {info.HeapSizeBytes / 1048576.0:F1} MB ({info.TotalCommittedBytes / 1048576.0:F1} MB committed), live managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, GPU meshes {host.Renderer.GpuMeshCount}, textures {RaylibTextures.LoadedCount}, frames {frameMs.Count}, {total.Elapsed.TotalSeconds:F0} s"));
             }
         }
 
