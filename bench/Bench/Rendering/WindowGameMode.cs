@@ -14,6 +14,7 @@ namespace Rushline.Bench.Rendering;
 /// the draw and the swap cost. Reports frame times per level number (warm-up apart: the first
 /// visit of each level) and, every N outcomes, RSS, managed heap and GPU resource counts.
 /// Arguments: [--levels N = 12] [--start-level N = 1] [--stay: replay the start level]
+/// [--cycle: play every level in turn from the start level, won or lost (the window soak)]
 /// [--msaa auto|on|off] [--rss-every N = 0] [--warm N = 120 frames dropped from each level's figures]
 /// [--curves auto|screen|full] [--frames N: stop after N frames] [--shots DIR [--shot-every N = 300]: save every Nth frame, to
 /// compare pictures between builds (the run is deterministic)].
@@ -36,6 +37,7 @@ public static class WindowGameMode
         int rssEvery = IntArg(args, "--rss-every", 0);
         int warm = IntArg(args, "--warm", 120);
         bool stay = args.Contains("--stay");
+        bool cycle = args.Contains("--cycle");
         string msaa = StringArg(args, "--msaa", "auto");
 
         using var bench = GameBenchScene.Build(1, startLevel);
@@ -60,7 +62,19 @@ public static class WindowGameMode
         var player = new AutoPlayer(world, 1);
         var probe = new PlayFrameProbe(world);
         int target = startLevel - 1;
-        if (stay)
+        if (cycle)
+        {
+            // Every level in turn, whether won or lost, with lives to spare: a soak of all content.
+            int ended = 0;
+            world.GameManager.LevelEnded += won =>
+            {
+                ended++;
+                var data = world.GameManager.PlayData;
+                data.life = Math.Max(data.life, 3);
+                data.levelIndex = target + (won ? ended - 1 : ended);
+            };
+        }
+        else if (stay)
         {
             world.GameManager.LevelEnded += won =>
             {
