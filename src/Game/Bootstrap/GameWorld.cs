@@ -94,6 +94,7 @@ public sealed class GameWorld
         world.LevelContainer = new SceneObject(scene, "Levels").Transform;
         world.EffectManager = new SceneObject(scene, "Effects").AddComponent<EffectManager>();
         world.SoundManager = new SceneObject(scene, "Sound").AddComponent<SoundManager>();
+        world.SoundManager.Preload(GameContent.SoundEffects, false);
         world.AdWrapper = new SceneObject(scene, "Ads").AddComponent<OndralAdWrapper>();
         world.Ui = GameUi.Build(scene);
         world.Notices = NoticeToast.Build(world.Ui.Canvas.Transform);
