@@ -41,6 +41,7 @@ public static class GameContent
             MaterialFiles.Register();
             ComponentRegistry.RegisterAssembly(typeof(GameContent).Assembly);
             ComponentRegistry.RegisterAssembly(typeof(Studio.Curves.CurveUtil).Assembly);
+            Ragdoll.RagdollComponents.Register();
             TemplateLibrary.Register(SolidLine, root => BuildLine(root, GameTextures.SolidLine, 0.25f, false));
             TemplateLibrary.Register(DashedLine, root => BuildLine(root, GameTextures.DashedLine, 1.6f, false));
             TemplateLibrary.Register(PlayerMarker, BuildPlayerMarker);

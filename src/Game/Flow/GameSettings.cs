@@ -24,19 +24,19 @@ public sealed class GameSettings : DataAsset
     [Serialized]
     private bool _recordMode;
 
-    [Serialized]
+    [Serialized(Min = 0, Max = 30)]
     private float _levelCompleteDelay = 0.5f;
 
-    [Serialized]
+    [Serialized(Min = 0, Max = 30)]
     private float _levelCompleteDuration = 1.5f;
 
-    [Serialized]
+    [Serialized(Min = 0, Max = 30)]
     private float _levelFailedDuration = 1.5f;
 
-    [Serialized]
+    [Serialized(Min = 1, Max = 99)]
     private int _initialLife = 3;
 
-    [Serialized]
+    [Serialized(Min = 1)]
     private int _groundLayerMask = 1 << Layers.Ground;
 
     [Serialized]
