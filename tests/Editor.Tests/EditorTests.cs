@@ -20,7 +20,7 @@ public sealed class EditorTests
             // Saving with no ground under the marker is refused, and the editor says why.
             d.Press(Key.S, ctrl: true);
             Assert.False(File.Exists(assets.PathOf("Levels/Level13")));
-            Assert.Contains(d.Editor.Problems, p => p.Contains("no ground", StringComparison.Ordinal));
+            Assert.Contains(d.Editor.Problems, p => p.StartsWith("Levels/Level13.json", StringComparison.Ordinal) && p.Contains("no ground", StringComparison.Ordinal));
             Assert.StartsWith("Not saved", d.View.Ui.Status.Content, StringComparison.Ordinal);
 
             d.PressPalette("Slab");
@@ -140,5 +140,84 @@ public sealed class EditorTests
         Assert.Equal(layout, LevelFile.Write(d.Editor.Document));
         Assert.DoesNotContain(d.Scene.Roots, r => r.GetComponentInChildren<Fighter>(includeInactive: true) != null && r.Name != "EditedLevel");
         Assert.True(d.Scene.Roots.First(r => r.Name == "EditedLevel").ActiveSelf);
+    }
+}
+
+public sealed class EditorSaveRuleTests
+{
+    public static TheoryData<string, string, string> Breaks() => new()
+    {
+        // What the designer does (Level01: one slab 8 × 12, the marker at z −3.5, a dummy at z 3.5;
+        // Level06: a 3.5 × 3.5 hole at (0, 0.5)) → what the check says.
+        { "Levels/Level01", "enemy off the ground", "is not over ground" },
+        { "Levels/Level01", "enemy on the enemy", "overlap" },
+        { "Levels/Level01", "marker off the ground", "player marker" },
+        { "Levels/Level06", "bomb in a hole", "bomb" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void Saving_a_level_that_breaks_a_rule_is_refused_with_the_reason_and_the_file_is_untouched(string level, string edit, string reason)
+    {
+        using var d = new EditorDriver(level);
+        var file = d.Assets.PathOf(level);
+        var before = File.ReadAllText(file);
+        var dummy = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Enemy);
+        switch (edit)
+        {
+            case "enemy off the ground":
+                d.Click(dummy.Position);
+                d.SetField("x", "9");
+                break;
+            case "enemy on the enemy":
+                d.PressPalette("Runner");
+                d.Click(dummy.Position + new Vector3(0.2f, 0f, 0f));
+                break;
+            case "marker off the ground":
+                d.Click(d.Editor.Document.PlayerMarker!.Position);
+                d.SetField("z", "-8");
+                break;
+            case "bomb in a hole":
+                d.PressPalette("Bomb");
+                d.Click(new Vector3(0f, 0f, 0.5f));
+                break;
+        }
+
+        d.Press(Key.S, ctrl: true);
+        Assert.Contains(d.Editor.Problems, p => p.StartsWith(level + ".json", StringComparison.Ordinal) && p.Contains(reason, StringComparison.Ordinal));
+        Assert.Contains(reason, d.View.Ui.Status.Content + d.View.Ui.Problems.Content, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_turned_holed_slab_and_free_turns_save_and_reload_as_they_were()
+    {
+        using var assets = new TempAssets();
+        string written;
+        using (var d = new EditorDriver("Levels/Level01", assets))
+        {
+            d.PressPalette("Holed slab");
+            d.Click(new Vector3(0f, 0f, 0f));
+            var holed = d.Editor.Selected!;
+            Assert.Equal(ItemKind.HoledSlab, holed.Kind);
+            d.Press(Key.R);
+            d.SetField("holeWidth", "4");
+            d.PressPalette("Light");
+            d.Click(new Vector3(2.5f, 0f, 0f));
+            d.Press(Key.E);
+            d.Press(Key.E);
+            Assert.Equal(210f, d.Editor.Selected!.Yaw);
+            d.Press(Key.S, ctrl: true);
+            Assert.Empty(d.Editor.Problems);
+            written = LevelFile.Write(d.Editor.Document);
+        }
+
+        using var again = new EditorDriver("Levels/Level01", assets);
+        var doc = again.Editor.Document;
+        var reloaded = doc.Items.Single(i => i.Kind == ItemKind.HoledSlab);
+        Assert.Equal(90f, reloaded.Yaw);
+        Assert.Equal(new Vector2(4f, 3f), reloaded.HoleSize);
+        Assert.Equal(210f, doc.Items.Single(i => i.Template == "Enemies/Light").Yaw, 3);
+        Assert.Equal(written, LevelFile.Write(doc));
     }
 }
