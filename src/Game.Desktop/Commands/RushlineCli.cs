@@ -28,6 +28,9 @@ internal static class RushlineCli
         // Subcommands: one line each.
         root.Subcommands.Add(PlayCommand.Create(launch));
         root.Subcommands.Add(DemoCommand.Create(launch));
+        root.Subcommands.Add(EditCommand.Create());
+        root.Subcommands.Add(RigCommand.Create());
+        RagdollDemoCommand.AddTo(root);
 
         foreach (var help in root.Options.OfType<HelpOption>())
         {
