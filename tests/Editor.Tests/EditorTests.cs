@@ -2,6 +2,7 @@ using System.Numerics;
 using Rushline.Editor.Levels;
 using Rushline.Editor.Tests.Support;
 using Rushline.Engine.Input;
+using Rushline.Game;
 using Rushline.Game.Fighters;
 
 namespace Rushline.Editor.Tests;
@@ -118,6 +119,11 @@ public sealed class EditorTests
     [Fact]
     public void Play_test_runs_the_game_on_the_edited_level_and_escape_returns_with_the_layout_unchanged()
     {
+        // The player's own save, which a play-test must not touch.
+        var saveDir = Path.Combine(Path.GetTempPath(), "rushline-editor-save-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(saveDir);
+        var ownSave = new Engine.Storage.PersistentStorage(saveDir);
+        PlayData.Storage = ownSave;
         using var d = new EditorDriver("Levels/Level03");
         var layout = LevelFile.Write(d.Editor.Document);
         var enemy = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Enemy);
@@ -127,6 +133,7 @@ public sealed class EditorTests
 
         d.Press(Key.P);
         Assert.True(d.View.PlayTest.Running);
+        Assert.NotSame(ownSave, PlayData.Storage);
         var game = d.View.PlayTest.World!.GameManager;
         d.Frames(120);
         var level = game.CurrentLevel!;
@@ -140,6 +147,9 @@ public sealed class EditorTests
         Assert.Equal(layout, LevelFile.Write(d.Editor.Document));
         Assert.DoesNotContain(d.Scene.Roots, r => r.GetComponentInChildren<Fighter>(includeInactive: true) != null && r.Name != "EditedLevel");
         Assert.True(d.Scene.Roots.First(r => r.Name == "EditedLevel").ActiveSelf);
+        Assert.Same(ownSave, PlayData.Storage);
+        Assert.Empty(Directory.GetFiles(saveDir));
+        Directory.Delete(saveDir, recursive: true);
     }
 }
 

@@ -1,7 +1,9 @@
 #!/usr/bin/env python3
-"""Writes the game's data files under assets/: settings, the level table, fighter and level
-templates. The JSON files are what the game loads; this script is how they were laid out, kept so a
-designer can tweak the tables below and regenerate. Run from the repository root:
+"""Writes the game's data files under assets/ that are not levels: settings, fighter templates and
+materials. The JSON files are what the game loads; this script is how they were laid out, kept so a
+designer can tweak the tables below and regenerate. Levels and the level table are the designers'
+own files, made in the level editor (`Rushline edit`); this script never writes them. Run from the
+repository root:
     python3 tools/ContentGen/generate.py
 """
 import json, os
@@ -137,56 +139,4 @@ write("Enemies/Ball.json", {
     ],
 })
 
-# ---- levels ----
-TOPS = [hexcolor(0.62, 0.88, 0.55), hexcolor(0.6, 0.86, 0.82), hexcolor(0.96, 0.86, 0.6), hexcolor(0.8, 0.74, 0.95)]
-SIDE = hexcolor(0.56, 0.43, 0.34)
-
-def ground(name, x, z, w, d, top):
-    return {"name": name, "layer": GROUND, "position": [x, 0, z], "components": [
-        {"type": "BoxCollider", "fields": {"Size": [w, 1, d], "Center": [0, -0.5, 0]}},
-        {"type": "Ground"},
-    ], "children": [
-        {"name": "Mesh", "position": [0, -0.55, 0], "scale": [w, 0.9, d],
-         "components": [{"type": "Shape", "fields": {"_mesh": "Box", "_color": SIDE}}]},
-        {"name": "Top", "position": [0, -0.05, 0], "scale": [w, 0.1, d],
-         "components": [{"type": "Shape", "fields": {"_mesh": "Box", "_color": top}}]},
-    ]}
-
-def level(number, grounds, marker, enemies, bombs=(), whole=True):
-    top = TOPS[(number - 1) % len(TOPS)]
-    children = [ground(f"Ground{i}", *g, top) for i, g in enumerate(grounds)]
-    children.append({"template": "Props/PlayerMarker", "name": "PlayerMarker", "position": [marker[0], 0, marker[1]]})
-    for i, (kind, x, z) in enumerate(enemies):
-        children.append({"template": "Enemies/" + kind, "name": f"{kind}{i}", "position": [x, 0, z], "rotation": [0, 180, 0]})
-    for i, (x, z) in enumerate(bombs):
-        children.append({"template": "Props/Bomb", "name": f"Bomb{i}", "position": [x, 0, z]})
-    write(f"Levels/Level{number:02d}.json", {"name": f"Level{number:02d}", "components": [
-        {"type": "Level", "fields": {"_screenContainsWholeGround": whole}}], "children": children})
-
-def ring(cx, cz, w, d, hole_w, hole_d):
-    """Four boxes around a rectangular hole in the middle."""
-    side_w = (w - hole_w) / 2
-    side_d = (d - hole_d) / 2
-    return [
-        (cx, cz - (hole_d + side_d) / 2, w, side_d),
-        (cx, cz + (hole_d + side_d) / 2, w, side_d),
-        (cx - (hole_w + side_w) / 2, cz, side_w, hole_d),
-        (cx + (hole_w + side_w) / 2, cz, side_w, hole_d),
-    ]
-
-level(1, [(0, 0, 8, 12)], (0, -3.5), [("Dummy", 0, 3.5)])
-level(2, [(0, 0, 9, 13)], (0, -4), [("Runner", 1, 4)])
-level(3, [(0, 0, 10, 14)], (0, -4.5), [("Light", -2.5, 4), ("Runner", 2.5, 4.5)])
-level(4, [(0, -3, 10, 8), (0, 6.5, 9, 7)], (0, -4.5), [("Runner", -2, 6), ("Light", 2.5, 7)])
-level(5, [(0, 0, 10, 14)], (0, -4.5), [("Shooter", 0, 5), ("Runner", -3, 3)])
-level(6, ring(0, 0.5, 11, 15, 3.5, 3.5), (0, -5), [("Runner", -3.5, 5), ("Shooter", 3.5, 5.5), ("Light", 0, 6)])
-level(7, [(0, 0, 10, 14)], (0, -4.5), [("Divider", 0, 4.5), ("Light", 3, 3)])
-level(8, [(0, 0, 11, 15)], (0, -5), [("Runner", -3, 4.5), ("Heavy", 0, 5.5), ("Runner", 3, 4.5)], bombs=[(-1.8, 1.5), (2, 1)])
-level(9, [(0, -4.5, 8, 6), (-4.5, 4, 6, 7), (4.5, 4, 6, 7)], (0, -5), [("Heavy", -4.5, 4.5), ("Shooter", 4.5, 5), ("Ball", 4, 2.5)], bombs=[(0, -2)])
-level(10, [(0, 0, 12, 16)], (0, -5.5), [("Runner", -4, 4), ("Runner", 4, 4), ("Shooter", 0, 6.5), ("Divider", -1.5, 2.5), ("Light", 2, 1.5)], bombs=[(-3, -1), (3.5, -0.5)])
-level(11, ring(0, 0.5, 13, 17, 4, 4) + [(0, 11, 7, 4)], (0, -6), [("Heavy", -4.5, 4.5), ("Heavy", 4.5, 4.5), ("Shooter", -2, 11), ("Shooter", 2, 11), ("Ball", 0, 6.5)])
-level(12, ring(0, 1, 14, 18, 3, 5), (0, -6.5), [("Heavy", 0, 7), ("Divider", -4.5, 5), ("Shooter", 4.5, 7.5), ("Shooter", -4, 8), ("Runner", 4, 3), ("Light", -2.5, 2.5)], bombs=[(-2.5, -2.5), (2.5, -2.5), (0, 4.5)])
-
-write("LevelTables/Main.json", {"type": "LevelTable", "fields": {"_levelMetaDataList": [
-    {"loadPath": f"Levels/Level{n:02d}", "guid": f"level-{n:02d}"} for n in range(1, 13)]}})
 print("content written to", os.path.normpath(ROOT))
