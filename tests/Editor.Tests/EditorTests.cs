@@ -231,3 +231,52 @@ public sealed class EditorSaveRuleTests
         Assert.Equal(written, LevelFile.Write(doc));
     }
 }
+
+public sealed class EditorFieldTests
+{
+    [Theory]
+    [InlineData("kind", "Heavy", true)]
+    [InlineData("kind", "Dragon", false)]
+    [InlineData("kind", "../Levels/Level01", false)]
+    [InlineData("_maxHp", "12.5", false)]
+    [InlineData("_maxHp", "-3", false)]
+    [InlineData("_speed", "9.5", true)]
+    [InlineData("yaw", "45", true)]
+    [InlineData("x", "abc", false)]
+    [InlineData("x", "1e9", false)]
+    [InlineData("z", "-2.25", true)]
+    public void A_typed_value_is_applied_as_one_undo_step_or_refused_with_nothing_changed(string key, string text, bool applies)
+    {
+        using var d = new EditorDriver("Levels/Level02");
+        var runner = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Enemy);
+        d.Click(runner.Position);
+        var before = LevelFile.Write(d.Editor.Document.Copy());
+        d.SetField(key, text);
+        Assert.Equal(applies ? 1 : 0, d.Editor.UndoCount);
+        Assert.Equal(!applies, before == LevelFile.Write(d.Editor.Document.Copy()));
+        var shown = d.View.Ui.FieldRows().First(r => r.Key == key).Value.Content;
+        if (applies)
+        {
+            Assert.Equal(text, shown);
+        }
+    }
+
+    [Fact]
+    public void An_override_equal_to_the_templates_value_is_dropped_and_the_level_flag_is_a_field_too()
+    {
+        using var d = new EditorDriver("Levels/Level02");
+        var runner = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Enemy);
+        d.Click(runner.Position);
+        d.SetField("_power", "300");
+        Assert.Equal(300, runner.Overrides["_power"]);
+        d.SetField("_power", "220");
+        Assert.Empty(runner.Overrides);
+
+        d.Press(Key.Escape);
+        Assert.Null(d.Editor.Selected);
+        d.SetField("wholeGround", "false");
+        Assert.False(d.Editor.Document.ScreenContainsWholeGround);
+        d.Press(Key.Z, ctrl: true);
+        Assert.True(d.Editor.Document.ScreenContainsWholeGround);
+    }
+}
