@@ -146,6 +146,4 @@ public static class EditorApp
 
         return AssetLoader.DefaultRootPath;
     }
-
-    internal static Vector2 Size => new(WindowWidth, WindowHeight);
 }

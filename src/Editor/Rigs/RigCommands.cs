@@ -51,7 +51,7 @@ public static class RigCommands
         {
             // Set-up tools act as in the editor: removed joints go at once, followers take their set-up springs.
             RagdollUtility.IsPlaying = false;
-            int code = files == 1 ? RunOnOne(scene, command, args[1], capture) : RunOnTwo(scene, command, args[1], args[2], capture);
+            int code = files == 1 ? RunOnOne(scene, command, args[1]) : RunOnTwo(scene, command, args[1], args[2]);
             Print(capture, stdout, stderr);
             if (code == 0)
             {
@@ -96,7 +96,7 @@ public static class RigCommands
         return true;
     }
 
-    private static int RunOnOne(Scene scene, string command, string file, LogCapture capture)
+    private static int RunOnOne(Scene scene, string command, string file)
     {
         var rig = RigFile.Open(scene, file);
         var ragdoll = rig.Root.GetComponentInChildren<ActiveRagdoll>(includeInactive: true);
@@ -127,7 +127,7 @@ public static class RigCommands
         return 0;
     }
 
-    private static int RunOnTwo(Scene scene, string command, string fromFile, string toFile, LogCapture capture)
+    private static int RunOnTwo(Scene scene, string command, string fromFile, string toFile)
     {
         var from = RigFile.Open(scene, fromFile);
         var to = RigFile.Open(scene, toFile);
