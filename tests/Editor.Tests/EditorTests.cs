@@ -70,6 +70,24 @@ public sealed class EditorTests
         Assert.Equal("Enemies/Runner", enemy.Template);
         Assert.Equal(650, enemy.Overrides["_maxHp"]);
         Assert.Equal(new Vector3(-1.5f, 0f, 4f), enemy.Position);
+
+        // The game finds it as level 13 and plays it.
+        var saveDir = Path.Combine(assets.Root, "save");
+        Directory.CreateDirectory(saveDir);
+        PlayData.Storage = new Engine.Storage.PersistentStorage(saveDir);
+        Studio.Ads.OndralAdWrapper.Storage = PlayData.Storage;
+        GameSettings.Override(null);
+        new PlayData { dataVersion = 1, levelIndex = 12, life = 3, hp = 500 }.Save();
+        using var game = new Engine.Scene(5);
+        game.Assets = new Engine.Resources.AssetLoader(assets.Root);
+        var world = Game.Bootstrap.GameWorld.Build(game);
+        new Engine.HeadlessHost(game).RunFrames(120);
+        var level = world.GameManager.CurrentLevel!;
+        Assert.Equal("Level13", level.SceneObject.Name);
+        var played = Assert.Single(level.Enemies);
+        Assert.Equal(650, played.MaxHp);
+        Assert.Equal(-1.5f, played.Transform.Position.X, 3);
+        Assert.Equal((0f, 2f, 3f, 5f), (level.StageBounds.Center.X, level.StageBounds.Center.Z, level.StageBounds.Extents.X, level.StageBounds.Extents.Z));
     }
 
     [Fact]
