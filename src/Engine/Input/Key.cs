@@ -50,12 +50,6 @@ public enum Key
     WindowFocused,
 }
 
-/// <summary>Characters typed this frame, supplied by the host (text fields of the tools).</summary>
-public interface ITextInput
-{
-    /// <summary>The characters typed since the previous frame, in order; empty when none.</summary>
-    string TypedText { get; }
-}
 
 /// <summary>Keyboard state for one frame, supplied by the host.</summary>
 public interface IKeyboard

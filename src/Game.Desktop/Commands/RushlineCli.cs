@@ -31,6 +31,9 @@ internal static class RushlineCli
         root.Subcommands.Add(ReplayCommand.Create(launch));
         root.Subcommands.Add(CheckContentCommand.Create());
         root.Options.Add(CheckContentCommand.CreateFlag());
+        root.Subcommands.Add(EditCommand.Create());
+        root.Subcommands.Add(RigCommand.Create());
+        RagdollDemoCommand.AddTo(root);
 
         foreach (var help in root.Options.OfType<HelpOption>())
         {
