@@ -25,6 +25,13 @@ public class TouchingTests
         Assert.Single(log.Enters, e => e.OtherBody == a);
         Assert.True(kit.World.AreTouching(a, b));
 
+        // A size change rebuilds the shapes: the touch carries on, it does not start anew.
+        b.SceneObject.GetComponent<SphereCollider>()!.Radius = 0.52f;
+        Assert.True(kit.World.AreTouching(a, b));
+        kit.Frames(5);
+        Assert.True(kit.World.AreTouching(a, b));
+        Assert.Single(log.Enters, e => e.OtherBody == a);
+
         // Pulled apart: the pair lingers for the few steps in which a new touch raises no enter, then ends.
         a.Position = new Vector3(-3f, 0.5f, 0f);
         a.Velocity = Vector3.Zero;
