@@ -16,12 +16,15 @@ internal sealed class GameSession
     private readonly TextWriter _stdout;
     private readonly int _levelLimit;
     private readonly bool _printOutcomes;
+    private readonly ILogSink? _fileLog;
     private double _levelStartTime;
 
-    public GameSession(Scene scene, Options options, TextWriter stdout, IKeyboard? keyboard)
+    /// <param name="fileLog">The log file, which keeps the outcome lines that go to standard output.</param>
+    public GameSession(Scene scene, Options options, TextWriter stdout, IKeyboard? keyboard, ILogSink? fileLog = null)
     {
         _scene = scene;
         _stdout = stdout;
+        _fileLog = fileLog;
         _levelLimit = options.Levels;
         _printOutcomes = options.Headless || options.Levels > 0 || options.Autoplay;
         World = GameWorld.Build(scene);
@@ -66,11 +69,23 @@ internal sealed class GameSession
         int number = World.GameManager.PlayData.levelIndex + 1;
         double seconds = _scene.Time.TimeAsDouble - _levelStartTime;
         string line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level {number} {(won ? "won" : "lost")} {seconds:0.00}");
-        Log.Info(line);
-        if (_printOutcomes)
+        if (!_printOutcomes)
         {
-            _stdout.WriteLine(line);
-            _stdout.Flush();
+            Log.Info(line);
+            return;
+        }
+
+        // On standard output it is the run's result; logging it too would echo it on standard
+        // error, so the terminal would show it twice. The log file still keeps it.
+        _stdout.WriteLine(line);
+        _stdout.Flush();
+        try
+        {
+            _fileLog?.Write(new LogEntry(LogLevel.Info, line));
+        }
+        catch (Exception)
+        {
+            // As in Log.Write: a failing log file never stops the run.
         }
     }
 }

@@ -46,7 +46,7 @@ internal static class Launcher
             scene = new Scene(seed);
             scene.Screen.Width = options.Width;
             scene.Screen.Height = options.Height;
-            return options.Headless ? RunHeadless(scene, options, stdout) : RunWindow(scene, options, stdout);
+            return options.Headless ? RunHeadless(scene, options, stdout, file) : RunWindow(scene, options, stdout, file);
         }
         catch (Exception e)
         {
@@ -55,17 +55,41 @@ internal static class Launcher
         }
         finally
         {
+            Shutdown(scene, console, file);
+        }
+    }
+
+    /// <summary>
+    /// Frees the scene and closes the log. Never throws: it runs in a finally block, where an
+    /// exception (a full disk failing the log's last flush) would replace the run's exit code with a crash.
+    /// </summary>
+    internal static void Shutdown(Scene? scene, ILogSink console, FileLogSink? file)
+    {
+        try
+        {
             scene?.Dispose();
-            Log.RemoveSink(console);
-            if (file != null)
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+
+        Log.RemoveSink(console);
+        if (file != null)
+        {
+            Log.RemoveSink(file);
+            try
             {
-                Log.RemoveSink(file);
                 file.Dispose();
+            }
+            catch (Exception)
+            {
+                // The log can't take a last line about its own failure; nothing else is lost.
             }
         }
     }
 
-    private static int RunHeadless(Scene scene, Options options, TextWriter stdout)
+    private static int RunHeadless(Scene scene, Options options, TextWriter stdout, ILogSink? fileLog)
     {
         GameSession? session = null;
         if (options.Demo)
@@ -74,7 +98,7 @@ internal static class Launcher
         }
         else
         {
-            session = new GameSession(scene, options, stdout, keyboard: null);
+            session = new GameSession(scene, options, stdout, keyboard: null, fileLog);
         }
 
         var host = new HeadlessHost(scene);
@@ -113,7 +137,7 @@ internal static class Launcher
         return 0;
     }
 
-    private static int RunWindow(Scene scene, Options options, TextWriter stdout)
+    private static int RunWindow(Scene scene, Options options, TextWriter stdout, ILogSink? fileLog)
     {
         var settings = new DesktopHostSettings { Width = options.Width, Height = options.Height };
         using var host = DesktopHost.Open(scene, settings);
@@ -123,7 +147,7 @@ internal static class Launcher
         }
         else
         {
-            var session = new GameSession(scene, options, stdout, new RaylibKeyboard());
+            var session = new GameSession(scene, options, stdout, new RaylibKeyboard(), fileLog);
             scene.FrameStart += () =>
             {
                 if (session.Finished)

@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private bool _disposed;
 
     private bool _quitRequested;
+    private int _appliedFrameRate;
 
     private DesktopHost(Scene scene)
     {
@@ -43,6 +44,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Frames run by <see cref="Run"/> so far.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>
+    /// The frame rate the window is paced at: the scene's <see cref="GameTime.TargetFrameRate"/>,
+    /// followed every frame, since the game sets it from its first frame on, after the window opened.
+    /// </summary>
+    public int TargetFrameRate => _appliedFrameRate;
 
     /// <summary>The output the scene's sources sound through (the null output without a device).</summary>
     public IAudioOutput AudioOutput => _audio;
@@ -80,7 +87,6 @@ public sealed class DesktopHost : IDisposable
         }
 
         Rl.SetExitKey(KeyboardKey.Escape);
-        Rl.SetTargetFPS(Math.Max(1, scene.Time.TargetFrameRate));
 
         DesktopHost host;
         try
@@ -94,6 +100,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         host.SyncScreen();
+        host.SyncFrameRate();
         if (settings.Audio)
         {
             host._audio = RaylibAudioOutput.Open();
@@ -121,6 +128,7 @@ public sealed class DesktopHost : IDisposable
             bool last = maxFrames > 0 && FrameCount >= maxFrames;
             _capturePath = last ? screenshotPath : null;
             SyncScreen();
+            SyncFrameRate();
             RaylibPointerSource.Poll(Scene);
             Scene.RunFrame(Rl.GetFrameTime());
             if (last)
@@ -148,6 +156,16 @@ public sealed class DesktopHost : IDisposable
         {
             Scene.Screen.Width = w;
             Scene.Screen.Height = h;
+        }
+    }
+
+    private void SyncFrameRate()
+    {
+        int fps = Math.Max(1, Scene.Time.TargetFrameRate);
+        if (fps != _appliedFrameRate)
+        {
+            _appliedFrameRate = fps;
+            Rl.SetTargetFPS(fps);
         }
     }
 

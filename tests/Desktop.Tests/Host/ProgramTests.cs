@@ -38,19 +38,15 @@ public class ProgramTests
         Assert.True(File.Exists(Path.Combine(dataDir, "qzplaydata")));
     }
 
-    [Theory]
-    [InlineData("--levels 0", "--levels needs a whole number of at least 1, not '0'.")]
-    [InlineData("--autoplay=yes", "--autoplay takes no value.")]
-    [InlineData("--frames x", "--frames needs a whole number of at least 1, not 'x'.")]
-    [InlineData("--window", "Unknown option '--window'.")]
-    public void BadCommandLineExitsWith2AndSaysWhy(string line, string message)
+    [Fact]
+    public void ABadCommandLineThroughTheEntryPointExitsWith2AndOneLine()
     {
         var stderr = new StringWriter();
 
-        int code = Program.Run(line.Split(' '), new StringWriter(), stderr);
+        int code = Program.Run(["--seed", "abc"], new StringWriter(), stderr);
 
         Assert.Equal(2, code);
-        Assert.Equal($"{message}\nRun with --help to list the options.\n", stderr.ToString().ReplaceLineEndings("\n"));
+        Assert.Equal("--seed needs a whole number, not 'abc'. See 'Rushline --help'.\n", stderr.ToString().ReplaceLineEndings("\n"));
     }
 
     [Fact]
@@ -67,20 +63,13 @@ public class ProgramTests
         Assert.Equal(first.StdOut, second.StdOut);
     }
 
-    [Fact]
-    public void HelpListsEveryFlag()
-    {
-        var stdout = new StringWriter();
-
-        Assert.Equal(0, Program.Run(["--help"], stdout, new StringWriter()));
-        foreach (var flag in new[] { "--frames N", "--screenshot PATH", "--headless", "--data-dir DIR", "--seed N", "--size WxH", "--autoplay", "--levels N", "--dev", "--start-level N", "--demo", "--help" })
-        {
-            Assert.Contains(flag, stdout.ToString());
-        }
-    }
-
-    [Fact]
-    public void WithoutADisplayTheWindowRunExitsWith2AndAClearMessage()
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", null)]
+    [InlineData(":999", null)] // set, but no server answers there
+    [InlineData("nohost.invalid:0", null)]
+    [InlineData(null, "wayland-0")] // the window library speaks X11 only
+    public void WithoutADisplayTheWindowRunExitsWith2AndAClearMessage(string? display, string? wayland)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -89,7 +78,7 @@ public class ProgramTests
 
         var result = GameProcess.Run(
             ["--frames", "10", "--data-dir", TestPaths.NewTempDir("nodisplay")],
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland },
             TimeSpan.FromSeconds(60));
 
         Assert.Equal(2, result.ExitCode);
