@@ -120,6 +120,7 @@ public sealed class GameWorld
         world.Ui.RetryButtonControl.OnClick.AddListener(manager.OnRetryButton);
         var ui0 = world.Ui;
         world.Settings = playerSettings ?? new SettingsController(null);
+        world.Ui.BuildHint(manager, world.Settings);
         world.Ui.BuildPause(manager, world.Settings);
         var sound = world.SoundManager;
         world.Settings.Changed += () => world.Settings.ApplyTo(sound);
