@@ -123,12 +123,15 @@ public sealed class GameWorld
         });
         var manager = world.GameManager;
         world.Ui.RetryButtonControl.OnClick.AddListener(manager.OnRetryButton);
+        var ui0 = world.Ui;
         world.Settings = playerSettings ?? new SettingsController(null);
+        world.Ui.BuildHint(manager, world.Settings);
         world.Ui.BuildPause(manager, world.Settings);
         var sound = world.SoundManager;
         world.Settings.Changed += () => world.Settings.ApplyTo(sound);
         world.Settings.ApplyTo(sound);
         scene.ButtonPressed += _ => sound.PlayUiSe(ClickSound, 0f);
+        manager.LevelStarted += _ => ui0.LevelCard.Show(manager.PlayData.levelIndex + 1);
         world.Music = sound.SceneObject.AddComponent<MusicPlayer>();
         var ui = world.Ui;
         world.Music.Configure(() => ui.DraftView.SceneObject.ActiveInHierarchy, () => ui.Pause.IsOpen);
