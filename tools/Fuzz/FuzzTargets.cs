@@ -26,17 +26,39 @@ public static class FuzzTargets
     public static readonly IReadOnlyDictionary<string, Action<byte[]>> All = new Dictionary<string, Action<byte[]>>(StringComparer.Ordinal)
     {
         ["save"] = Save,
+        ["save-game"] = SaveGame,
         ["template"] = Template,
         ["settings"] = Settings,
         ["adkeys"] = AdKeys,
     };
 
-    /// <summary>The save file through <see cref="PlayData.Load"/> and a real game start.</summary>
+    /// <summary>The save file through <see cref="PlayData.Load"/>: fast, for a guided fuzzer.</summary>
     public static void Save(byte[] input)
     {
         var dir = Workspace.FreshFolder("save");
-        var path = Path.Combine(dir, PlayData.FileName);
-        File.WriteAllBytes(path, input);
+        File.WriteAllBytes(Path.Combine(dir, PlayData.FileName), input);
+        using var scene = new Scene(1);
+        GameSettings.Override(null);
+        var previous = PlayData.Storage;
+        PlayData.Storage = new PersistentStorage(dir);
+        try
+        {
+            var record = PlayData.Load(1);
+            Require(record.levelIndex is >= 0 and <= PlayData.MaxLevelIndex && record.life is >= 0 and <= PlayData.MaxLife, "a record out of range: " + JsonRecord.Serialize(record));
+            Require(record.bonusAbilityIds != null && record.skin != null && record.bonusAbilityIds.All(id => id != null), "a record with nulls: " + JsonRecord.Serialize(record));
+            RequireKept(dir, input);
+        }
+        finally
+        {
+            PlayData.Storage = previous;
+        }
+    }
+
+    /// <summary>The save file through a real game start.</summary>
+    public static void SaveGame(byte[] input)
+    {
+        var dir = Workspace.FreshFolder("save");
+        File.WriteAllBytes(Path.Combine(dir, PlayData.FileName), input);
         var storage = new PersistentStorage(dir);
         using var scene = new Scene(1);
         GameSettings.Override(null);
@@ -56,25 +78,30 @@ public static class FuzzTargets
             Require(world.GameManager.CurrentLevel != null, "no level started");
             Require(record.levelIndex is >= 0 and <= PlayData.MaxLevelIndex && record.life is >= 0 and <= PlayData.MaxLife && record.hp > 0, "a record out of range: " + JsonRecord.Serialize(record));
 
-            // The input survives: kept as a damaged copy, left alone, or taken over as a record.
-            var copies = Directory.GetFiles(dir, PlayData.FileName + ".damaged-*");
-            if (copies.Length > 0)
-            {
-                Require(copies.Length == 1 && File.ReadAllBytes(copies[0]).AsSpan().SequenceEqual(input), "the damaged copy is not the input");
-            }
-            else if (input.Length > PlayData.MaxFileBytes)
-            {
-                Require(File.ReadAllBytes(path).AsSpan().SequenceEqual(input), "a save too big to read was replaced");
-            }
-            else
-            {
-                Require(Plain(input) != null, "a save that holds no record was replaced without a copy");
-            }
+            RequireKept(dir, input);
         }
         finally
         {
             PlayData.Storage = previous;
             OndralAdWrapper.Storage = null!;
+        }
+    }
+
+    // The input survives: kept as a damaged copy, left alone, or taken over as a record.
+    private static void RequireKept(string dir, byte[] input)
+    {
+        var copies = Directory.GetFiles(dir, PlayData.FileName + ".damaged-*");
+        if (copies.Length > 0)
+        {
+            Require(copies.Length == 1 && File.ReadAllBytes(copies[0]).AsSpan().SequenceEqual(input), "the damaged copy is not the input");
+        }
+        else if (input.Length > PlayData.MaxFileBytes)
+        {
+            Require(File.ReadAllBytes(Path.Combine(dir, PlayData.FileName)).AsSpan().SequenceEqual(input), "a save too big to read was replaced");
+        }
+        else
+        {
+            Require(Plain(input) != null, "a save that holds no record was replaced without a copy");
         }
     }
 

@@ -11,7 +11,7 @@ namespace Rushline.Tools.Fuzz;
 /// </summary>
 public static class Seeds
 {
-    public static string CorpusFolder(string target) => Path.Combine(AppContext.BaseDirectory, "corpus", target);
+    public static string CorpusFolder(string target) => Path.Combine(AppContext.BaseDirectory, "corpus", target == "save-game" ? "save" : target);
 
     public static List<(string Name, byte[] Bytes)> For(string target)
     {
@@ -20,6 +20,7 @@ public static class Seeds
         switch (target)
         {
             case "save":
+            case "save-game":
                 using (new Scene(1))
                 {
                     GameSettings.Override(null);
