@@ -18,15 +18,17 @@ public sealed class DesktopHostTests(ITestOutputHelper output)
             return;
         }
 
-        using var scene = new Scene(1);
-        new SceneObject("main").AddComponent<SetsFrameRate>();
-        // raylib keeps config flags after its window closes; MSAA left on breaks later render tests' windows.
-        using var host = DesktopHost.Open(scene, new DesktopHostSettings { Width = 200, Height = 200, Audio = false, VSync = false, AntiAliasing = AntiAliasing.Off, Resizable = false });
+        // The process's one window (see SharedWindow): its scene takes the component that sets the rate.
+        var host = SharedWindow.Host;
+        var scene = host.Scene;
+        scene.MakeCurrent();
         Assert.Equal(60, host.TargetFrameRate);
+        new SceneObject(scene, "main").AddComponent<SetsFrameRate>();
 
-        host.Run(maxFrames: 3);
+        int before = host.FrameCount;
+        host.Run(maxFrames: before + 3);
 
-        Assert.Equal(3, host.FrameCount);
+        Assert.Equal(before + 3, host.FrameCount);
         Assert.Equal(SetsFrameRate.Rate, host.TargetFrameRate);
     }
 

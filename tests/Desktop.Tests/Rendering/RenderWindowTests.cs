@@ -16,8 +16,8 @@ namespace Rushline.Desktop.Tests.Rendering;
 [Collection(RaylibWindowCollection.Name)]
 public sealed class RenderWindowTests(ITestOutputHelper output)
 {
-    private const int Width = 320;
-    private const int Height = 480;
+    private const int Width = SharedWindow.Width;
+    private const int Height = SharedWindow.Height;
     private static readonly Color Background = new(0.1f, 0.1f, 0.3f);
 
     [Fact]
@@ -325,8 +325,7 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
     {
         public WindowSession()
         {
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            RL.InitWindow(Width, Height, "render test");
+            _ = SharedWindow.Host;
             Assert.True(RL.IsWindowReady());
             Renderer = new RaylibRenderer();
         }
@@ -349,9 +348,9 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
 
         public void Dispose()
         {
+            // The window stays open for the next test (see SharedWindow).
             Renderer.Dispose();
             RaylibTextures.UnloadAll();
-            RL.CloseWindow();
         }
     }
 }
