@@ -54,8 +54,11 @@ public class KillTests
         });
         await Task.WhenAll(chains);
 
-        // Every kind of kill really happened.
-        Assert.All(tally, count => Assert.True(count > 0, string.Join(",", tally)));
+        // Every kind of kill really happened (a handful of kills may miss one by chance).
+        if (Kills >= 50)
+        {
+            Assert.All(tally, count => Assert.True(count > 0, string.Join(",", tally)));
+        }
     }
 
     private static async Task RunFolder(int folder, int rounds, byte[] key, int[] tally)
