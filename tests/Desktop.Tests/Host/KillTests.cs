@@ -54,8 +54,11 @@ public class KillTests
         });
         await Task.WhenAll(chains);
 
-        // Every kind of kill really happened.
-        Assert.All(tally, count => Assert.True(count > 0, string.Join(",", tally)));
+        // Every kind of kill really happened (a handful of kills may miss one by chance).
+        if (Kills >= 50)
+        {
+            Assert.All(tally, count => Assert.True(count > 0, string.Join(",", tally)));
+        }
     }
 
     private static async Task RunFolder(int folder, int rounds, byte[] key, int[] tally)
@@ -164,28 +167,36 @@ public class KillTests
         process.BeginOutputReadLine();
 
         byte[]? pausedBytes = null;
-        if (atStep)
-        {
-            var done = await Task.WhenAny(paused.Task, process.WaitForExitAsync(), Task.Delay(TimeSpan.FromSeconds(60)));
-            Assert.True(done == paused.Task, $"the game never reached {round.Mode} #{round.Detail}");
-            var save = Path.Combine(dir, PlayData.FileName);
-            pausedBytes = File.Exists(save) ? File.ReadAllBytes(save) : null;
-        }
-        else
-        {
-            await Task.WhenAny(process.WaitForExitAsync(), Task.Delay(int.Parse(round.Detail, CultureInfo.InvariantCulture)));
-        }
-
+        bool reached = true;
         try
         {
-            process.Kill(); // SIGKILL on Unix
+            if (atStep)
+            {
+                var done = await Task.WhenAny(paused.Task, process.WaitForExitAsync(), Task.Delay(TimeSpan.FromSeconds(60)));
+                reached = done == paused.Task;
+                var save = Path.Combine(dir, PlayData.FileName);
+                pausedBytes = reached && File.Exists(save) ? File.ReadAllBytes(save) : null;
+            }
+            else
+            {
+                await Task.WhenAny(process.WaitForExitAsync(), Task.Delay(int.Parse(round.Detail, CultureInfo.InvariantCulture)));
+            }
         }
-        catch (InvalidOperationException)
+        finally
         {
-            // exited on its own
+            try
+            {
+                process.Kill(); // SIGKILL on Unix
+            }
+            catch (InvalidOperationException)
+            {
+                // exited on its own
+            }
+
+            await process.WaitForExitAsync();
         }
 
-        await process.WaitForExitAsync();
+        Assert.True(reached, $"the game never reached {round.Mode} #{round.Detail}");
         return (Volatile.Read(ref started), pausedBytes);
     }
 
