@@ -7,7 +7,7 @@ namespace Rushline.Ragdoll;
 /// <summary>Spins its object about the chosen local axes, one full turn per <see cref="OneLoopDuration"/> seconds, forever.</summary>
 public sealed class Rotator : Component
 {
-    [Serialized]
+    [Serialized(Min = 0.001, Max = 3600)]
     private float _oneLoopDuration = 1f;
 
     [Serialized]

@@ -177,4 +177,48 @@ public sealed class PathRendererTests : IDisposable
 
         Assert.True(starts.Count > 1);
     }
+    public static TheoryData<Vector3[], bool, int, string> OddRoutes => new()
+    {
+        { [], false, 0, "needs two points" },
+        { [new(1f, 0f, 1f)], false, 0, "needs two points" },
+        { [new(1f, 0f, 1f), new(1f, 3f, 1f)], false, 0, "needs two points" },
+        { [new(0f, 0f, 0f), new(0f, 0f, 0f), new(3f, 0f, 0f)], false, 4, "same point twice" },
+        { [new(0f, 0f, 0f), new(3f, 0f, 0f), new(3f, 0f, 0f)], true, 6, "same point twice" },
+        { [new(0f, 0f, 0f), new(3f, 0f, 0f), new(0f, 0f, 0f)], false, 6, "reverses on itself" },
+        { [new(0f, 0f, 0f), new(3f, 0f, 0f)], true, 6, "reverses on itself" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddRoutes))]
+    public void Odd_routes_log_once_and_give_a_finite_ribbon_or_none(Vector3[] points, bool looped, int vertexCount, string warning)
+    {
+        using var log = Engine.Logging.Log.Capture();
+        var line = Line(endRounding: looped ? 0 : 1, looped: looped);
+
+        line.SetPositions(points);
+        line.SetPositions(points);
+
+        var v = line.Mesh!.VertexData.ToArray();
+        Assert.Equal(vertexCount, v.Length);
+        Assert.All(v, p => Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Z), $"vertex {p}"));
+        Assert.Equal(vertexCount == 0 ? 0 : (vertexCount / 2 - 1) * 6, line.Mesh.TriangleData.Length);
+        Assert.Single(log.MessagesOf(Engine.Logging.LogLevel.Warning), m => m.Contains(warning));
+    }
+
+    [Fact]
+    public void A_repeated_point_draws_as_if_it_were_given_once_and_a_reversal_turns_across_the_width()
+    {
+        var once = Line();
+        once.SetPositions([new Vector3(0f, 0f, 0f), new Vector3(3f, 0f, 0f), new Vector3(3f, 0f, 2f)]);
+        var twice = Line();
+        twice.SetPositions([new Vector3(0f, 0f, 0f), new Vector3(3f, 0f, 0f), new Vector3(3f, 0f, 0f), new Vector3(3f, 0f, 2f)]);
+        Assert.Equal(once.Mesh!.VertexData.ToArray(), twice.Mesh!.VertexData.ToArray());
+        Assert.Equal(once.Mesh.UVData.ToArray(), twice.Mesh.UVData.ToArray());
+
+        var back = Line();
+        back.SetPositions([new Vector3(0f, 0f, 0f), new Vector3(3f, 0f, 0f), new Vector3(1f, 0f, 0f)]);
+        var v = back.Mesh!.VertexData.ToArray();
+        Near(new Vector3(3.2f, 0f, 0f), v[2]);
+        Near(new Vector3(2.8f, 0f, 0f), v[3]);
+    }
 }

@@ -165,7 +165,7 @@ public sealed class AnimationClip
 
         if (reader.TryGet(root, "length", out var length))
         {
-            clip._length = reader.NonNegative(length, AnimationJson.Field(where, "length"));
+            clip._length = reader.Seconds(length, AnimationJson.Field(where, "length"));
         }
 
         if (reader.TryGet(root, "loop", out var loop))
@@ -219,7 +219,7 @@ public sealed class AnimationClip
             reader.RequireObject(k, kw, "a key object {\"time\": ..., \"value\": ...}");
             reader.CheckFields(k, kw, _keyFields);
             string timeWhere = AnimationJson.Field(kw, "time");
-            float time = reader.NonNegative(reader.Require(k, kw, "time", "a number of seconds"), timeWhere);
+            float time = reader.Seconds(reader.Require(k, kw, "time", "a number of seconds"), timeWhere);
             if (time <= previous)
             {
                 throw reader.Error(timeWhere, $"expected a time after the previous key's {previous}, found {time} (keys must be in ascending time order)");

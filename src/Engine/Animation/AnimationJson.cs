@@ -112,6 +112,21 @@ internal readonly struct AnimationJson(string source, bool prefixSource = true)
         return f;
     }
 
+    /// <summary>Longest clip a data file may describe; a longer one would hold a state for ever.</summary>
+    public const float MaximumSeconds = 600f;
+
+    /// <summary>A time in seconds from 0 to <see cref="MaximumSeconds"/>.</summary>
+    public float Seconds(JsonElement e, string where)
+    {
+        float f = NonNegative(e, where);
+        if (f > MaximumSeconds)
+        {
+            throw Error(where, $"expected a number of seconds from 0 to {MaximumSeconds}, found {e.GetRawText()}");
+        }
+
+        return f;
+    }
+
     public string String(JsonElement e, string where)
     {
         if (e.ValueKind != JsonValueKind.String)

@@ -10,7 +10,7 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private int _direction = 1;
 
-    [Serialized]
+    [Serialized(Min = 0.01, Max = 10000)]
     public float Radius
     {
         get => _radius;
@@ -21,7 +21,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    [Serialized]
+    [Serialized(Min = 0, Max = 10000)]
     public float Height
     {
         get => _height;
@@ -33,7 +33,7 @@ public sealed class CapsuleCollider : Collider
     }
 
     /// <summary>The local axis the capsule runs along: 0 = x, 1 = y, 2 = z.</summary>
-    [Serialized]
+    [Serialized(Min = 0, Max = 2)]
     public int Direction
     {
         get => _direction;

@@ -42,7 +42,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
-    [Serialized]
+    [Serialized(Min = -10000, Max = 10000)]
     public Vector3 Center
     {
         get => _center;

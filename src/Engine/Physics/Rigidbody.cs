@@ -33,7 +33,7 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingVelocity;
     internal Vector3 PendingAngularVelocity;
 
-    [Serialized]
+    [Serialized(Max = 1000000)]
     public float Mass
     {
         get => _mass;
@@ -50,7 +50,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Linear drag d: each step the velocity is multiplied by 1 / (1 + d·dt).</summary>
-    [Serialized]
+    [Serialized(Min = 0, Max = 10000)]
     public float Drag
     {
         get => _drag;
@@ -62,7 +62,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Angular drag, applied to the angular velocity like <see cref="Drag"/>.</summary>
-    [Serialized]
+    [Serialized(Min = 0, Max = 10000)]
     public float AngularDrag
     {
         get => _angularDrag;

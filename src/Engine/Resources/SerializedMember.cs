@@ -15,12 +15,17 @@ public sealed class SerializedMember
         _field = member as FieldInfo;
         _property = member as PropertyInfo;
         Type = _field?.FieldType ?? _property!.PropertyType;
+        var attr = member.GetCustomAttribute<SerializedAttribute>(inherit: true);
+        Range = attr == null ? NumberRange.Any : new NumberRange(attr.Min, attr.Max);
     }
 
     /// <summary>The key in data files: the attribute's name, else the member's own name.</summary>
     public string Name { get; }
 
     public Type Type { get; }
+
+    /// <summary>The numbers data files may give this member (see <see cref="SerializedAttribute.Min"/>).</summary>
+    public NumberRange Range { get; }
 
     public MemberInfo Member { get; }
 

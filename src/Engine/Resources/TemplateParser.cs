@@ -100,7 +100,7 @@ internal static class TemplateParser
                     break;
                 case "position":
                 case "scale":
-                    if (ValueParser.TryParseVector3(v, out var vector))
+                    if (ValueParser.TryParseVector3(v, NumberRange.Geometry, out var vector))
                     {
                         if (property.Name == "position")
                         {
@@ -113,7 +113,7 @@ internal static class TemplateParser
                     }
                     else
                     {
-                        ctx.Error(where, $"expected an array of 3 numbers, got {LoadContext.Describe(v)}");
+                        ctx.Error(where, $"expected an array of 3 numbers {NumberRange.Geometry.Describe()}, got {LoadContext.Describe(v)}");
                     }
 
                     break;

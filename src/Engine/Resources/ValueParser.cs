@@ -27,7 +27,7 @@ internal static class ValueParser
                 continue;
             }
 
-            var value = Parse(property.Value, member.Type, ctx, where);
+            var value = Parse(property.Value, member.Type, ctx, where, member.Range);
             if (value != null)
             {
                 result.Add(new FieldAssignment(member, value, where));
@@ -55,7 +55,10 @@ internal static class ValueParser
     }
 
     /// <summary>The value for a member of type <paramref name="type"/>, or null after reporting an error.</summary>
-    public static ValueNode? Parse(JsonElement e, Type type, LoadContext ctx, string where)
+    public static ValueNode? Parse(JsonElement e, Type type, LoadContext ctx, string where) => Parse(e, type, ctx, where, NumberRange.Any);
+
+    /// <summary>As <see cref="Parse(JsonElement, Type, LoadContext, string)"/>; numbers (and vector components, list items) must lie in <paramref name="range"/>.</summary>
+    public static ValueNode? Parse(JsonElement e, Type type, LoadContext ctx, string where, NumberRange range)
     {
         var underlying = Nullable.GetUnderlyingType(type);
         if (e.ValueKind == JsonValueKind.Null)
@@ -93,13 +96,23 @@ internal static class ValueParser
                 return Fail(ctx, where, $"a number ({type.Name})", e);
             }
 
-            double d = e.GetDouble();
+            // Out-of-range literals (1e400, or 1e39 for a float) would arrive as infinity.
+            if (!e.TryGetDouble(out double d) || !double.IsFinite(d) || (type == typeof(float) && !float.IsFinite((float)d)))
+            {
+                return Fail(ctx, where, $"a finite number ({type.Name})", e);
+            }
+
+            if (!range.Contains(d))
+            {
+                return Fail(ctx, where, $"a number {range.Describe()}", e);
+            }
+
             return new ConstantValue(type == typeof(float) ? (object)(float)d : d);
         }
 
         if (IsInteger(type))
         {
-            return ParseInteger(e, type, ctx, where);
+            return ParseInteger(e, type, ctx, where, range);
         }
 
         if (type.IsEnum)
@@ -112,7 +125,12 @@ internal static class ValueParser
             int n = type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4;
             if (!TryNumbers(e, n, n, out var v))
             {
-                return Fail(ctx, where, $"an array of {n} numbers ({type.Name})", e);
+                return Fail(ctx, where, $"an array of {n} {(IsArrayOfNumbers(e, n) ? "finite numbers" : "numbers")} ({type.Name})", e);
+            }
+
+            if (!InRange(v, range))
+            {
+                return Fail(ctx, where, $"an array of {n} numbers {range.Describe()} ({type.Name})", e);
             }
 
             object value = n == 2 ? new Vector2(v[0], v[1]) : n == 3 ? new Vector3(v[0], v[1], v[2]) : new Vector4(v[0], v[1], v[2], v[3]);
@@ -132,13 +150,13 @@ internal static class ValueParser
         if (type.IsArray)
         {
             var element = type.GetElementType()!;
-            var items = ParseItems(e, element, ctx, where, type);
+            var items = ParseItems(e, element, ctx, where, type, range);
             return items == null ? null : new ArrayValue(element, items);
         }
 
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var items = ParseItems(e, type.GetGenericArguments()[0], ctx, where, type);
+            var items = ParseItems(e, type.GetGenericArguments()[0], ctx, where, type, range);
             return items == null ? null : new ListValue(type, items);
         }
 
@@ -171,7 +189,7 @@ internal static class ValueParser
         return null;
     }
 
-    private static ValueNode[]? ParseItems(JsonElement e, Type element, LoadContext ctx, string where, Type collection)
+    private static ValueNode[]? ParseItems(JsonElement e, Type element, LoadContext ctx, string where, Type collection, NumberRange range)
     {
         if (e.ValueKind != JsonValueKind.Array)
         {
@@ -183,7 +201,7 @@ internal static class ValueParser
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            var node = Parse(item, element, ctx, $"{where}[{i}]");
+            var node = Parse(item, element, ctx, $"{where}[{i}]", range);
             if (node != null)
             {
                 items.Add(node);
@@ -195,7 +213,7 @@ internal static class ValueParser
         return [.. items];
     }
 
-    private static ValueNode? ParseInteger(JsonElement e, Type type, LoadContext ctx, string where)
+    private static ValueNode? ParseInteger(JsonElement e, Type type, LoadContext ctx, string where, NumberRange range)
     {
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt64(out long v))
         {
@@ -205,6 +223,11 @@ internal static class ValueParser
             }
 
             return Fail(ctx, where, $"an integer ({type.Name})", e);
+        }
+
+        if (!range.Contains(v))
+        {
+            return Fail(ctx, where, $"an integer {range.Describe()}", e);
         }
 
         try
@@ -328,7 +351,43 @@ internal static class ValueParser
                 return false;
             }
 
-            values[i++] = (float)item.GetDouble();
+            if (!item.TryGetDouble(out double d) || !float.IsFinite((float)d))
+            {
+                return false;
+            }
+
+            values[i++] = (float)d;
+        }
+
+        return true;
+    }
+
+    private static bool IsArrayOfNumbers(JsonElement e, int n)
+    {
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != n)
+        {
+            return false;
+        }
+
+        foreach (var item in e.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool InRange(float[] values, NumberRange range)
+    {
+        foreach (var v in values)
+        {
+            if (!range.Contains(v))
+            {
+                return false;
+            }
         }
 
         return true;
@@ -347,10 +406,13 @@ internal static class ValueParser
         return !float.IsNaN(q.X);
     }
 
-    public static bool TryParseVector3(JsonElement e, out Vector3 v)
+    public static bool TryParseVector3(JsonElement e, out Vector3 v) => TryParseVector3(e, NumberRange.Any, out v);
+
+    /// <summary>Three finite numbers, each inside <paramref name="range"/>.</summary>
+    public static bool TryParseVector3(JsonElement e, NumberRange range, out Vector3 v)
     {
         v = default;
-        if (!TryNumbers(e, 3, 3, out var n))
+        if (!TryNumbers(e, 3, 3, out var n) || !InRange(n, range))
         {
             return false;
         }

@@ -24,6 +24,9 @@ public static class GameContent
     public const string Blast = "Props/Blast";
     public const string Bomb = "Props/Bomb";
 
+    /// <summary>The sound effects the game plays, loaded with the scene so no hit or shot reads a file in play.</summary>
+    public static readonly string[] SoundEffects = ["Punch", "Gun", "Explosion", "Stay", "level_complete"];
+
     private static readonly object _lock = new();
     private static bool _registered;
 
@@ -41,6 +44,7 @@ public static class GameContent
             MaterialFiles.Register();
             ComponentRegistry.RegisterAssembly(typeof(GameContent).Assembly);
             ComponentRegistry.RegisterAssembly(typeof(Studio.Curves.CurveUtil).Assembly);
+            Ragdoll.RagdollComponents.Register();
             TemplateLibrary.Register(SolidLine, root => BuildLine(root, GameTextures.SolidLine, 0.25f, false));
             TemplateLibrary.Register(DashedLine, root => BuildLine(root, GameTextures.DashedLine, 1.6f, false));
             TemplateLibrary.Register(PlayerMarker, BuildPlayerMarker);

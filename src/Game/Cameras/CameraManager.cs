@@ -20,22 +20,22 @@ public sealed class CameraManager : Component
     [Serialized]
     private Camera? _camera;
 
-    [Serialized]
+    [Serialized(Min = 0, Max = 1000)]
     private float _stiffness = 4f;
 
-    [Serialized]
+    [Serialized(Min = -100, Max = 100)]
     private float _margin = 1f;
 
-    [Serialized]
+    [Serialized(Min = -100, Max = 100)]
     private float _topMargin = 2.5f;
 
-    [Serialized]
+    [Serialized(Min = -100, Max = 100)]
     private float _bottomMargin = 1f;
 
-    [Serialized]
+    [Serialized(Min = -1000, Max = 1000)]
     private float _fogStartOffsetToPlayer = 6f;
 
-    [Serialized]
+    [Serialized(Min = -1000, Max = 1000)]
     private float _fogEndOffsetToPlayer = 30f;
 
     private CameraController? _cameraController;

@@ -8,19 +8,19 @@ namespace Rushline.Game.Fighters;
 /// <summary>A prop that explodes when a fighter runs into it or a bullet hits it.</summary>
 public sealed class Bomb : Component, ICollisionEnterHandler
 {
-    [Serialized]
+    [Serialized(Min = 0, Max = 1000000)]
     private int _damage = 100;
 
-    [Serialized]
+    [Serialized(Min = 0, Max = 10000)]
     private float _impact = 20f;
 
-    [Serialized]
+    [Serialized(Min = 0, Max = 1000000)]
     private int _blastDamage = 200;
 
-    [Serialized]
+    [Serialized(Min = 0, Max = 10000)]
     private float _blastImpact = 25f;
 
-    [Serialized]
+    [Serialized(Min = 0, Max = 100)]
     private float _blastRange = 3f;
 
     private Level? _level;

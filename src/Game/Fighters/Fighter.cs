@@ -56,16 +56,16 @@ public partial class Fighter : Component, ICollisionEnterHandler
     [Serialized]
     private Color _lineColor = Color.White;
 
-    [Serialized]
+    [Serialized(Min = 0, Max = 10)]
     private float _lineWidth = 0.4f;
 
-    [Serialized]
+    [Serialized(Min = 1, Max = 1000000)]
     private int _maxHp = 500;
 
-    [Serialized]
+    [Serialized(Min = 0, Max = 1000000)]
     private int _power = 300;
 
-    [Serialized]
+    [Serialized(Min = 1, Max = 60)]
     private float _speed = 20f;
 
     private Skin? _skin;

@@ -16,7 +16,7 @@ public sealed class Gauge : Component
     [Serialized]
     private MeshFilter? _meshFilter;
 
-    [Serialized]
+    [Serialized(Min = 0, Max = 1)]
     private float _frameWidth = 0.05f;
 
     private Mesh? _mesh;

@@ -1,4 +1,5 @@
 using Rushline.Engine;
+using Rushline.Engine.Logging;
 using Rushline.Engine.Physics;
 using Rushline.Engine.Resources;
 
@@ -25,13 +26,29 @@ public sealed class PlayerFighterData
             prefab = assets.Load<Template>(PrefabRoot + DefaultSkin);
         }
 
-        Prefab = prefab ?? throw new InvalidOperationException($"{PrefabRoot}{DefaultSkin} がありません");
-        _template = Prefab.Peek<PlayerFighter>() ?? throw new InvalidOperationException($"{Prefab.Name} に PlayerFighter がありません");
+        if (prefab?.Peek<PlayerFighter>() is not { } template)
+        {
+            // Without a body no level can start: play on with the built-in copy of the default one.
+            Log.Error($"{PrefabRoot}{DefaultSkin} がありません: no player template with a PlayerFighter in the content; the built-in {DefaultSkin} stands in");
+            prefab = BuiltInPrefab(assets);
+            template = prefab.Peek<PlayerFighter>() ?? new PlayerFighter();
+        }
+
+        Prefab = prefab;
+        _template = template;
         _templateMass = Prefab.Peek<Rigidbody>()?.Mass ?? 1f;
         MaxHp = BaseMaxHp;
         Power = BasePower;
         Speed = BaseSpeed;
         Impact = BaseImpact;
+    }
+
+    private static Template BuiltInPrefab(AssetLoader assets)
+    {
+        using var stream = typeof(PlayerFighterData).Assembly.GetManifestResourceStream("Rushline.Game.BuiltInPlayer.json");
+        using var reader = new StreamReader(stream!);
+        return Template.FromJson(reader.ReadToEnd(), PrefabRoot + DefaultSkin + " (built in)", assets)
+            ?? Template.FromCode(PrefabRoot + DefaultSkin + " (built in)", root => root.AddComponent<PlayerFighter>());
     }
 
     /// <summary>The body's template; its root carries the <see cref="PlayerFighter"/>.</summary>

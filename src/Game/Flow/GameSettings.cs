@@ -24,19 +24,19 @@ public sealed class GameSettings : DataAsset
     [Serialized]
     private bool _recordMode;
 
-    [Serialized]
+    [Serialized(Min = 0, Max = 30)]
     private float _levelCompleteDelay = 0.5f;
 
-    [Serialized]
+    [Serialized(Min = 0, Max = 30)]
     private float _levelCompleteDuration = 1.5f;
 
-    [Serialized]
+    [Serialized(Min = 0, Max = 30)]
     private float _levelFailedDuration = 1.5f;
 
-    [Serialized]
+    [Serialized(Min = 1, Max = 99)]
     private int _initialLife = 3;
 
-    [Serialized]
+    [Serialized(Min = 1)]
     private int _groundLayerMask = 1 << Layers.Ground;
 
     [Serialized]
@@ -48,7 +48,17 @@ public sealed class GameSettings : DataAsset
     [Serialized]
     private string _playDataKey = DefaultPlayDataKey;
 
-    public static bool RecordMode => Instance._recordMode;
+    public static bool RecordMode => RecordModeOverride ?? Instance._recordMode;
+
+    /// <summary>Record mode whatever the settings file says (filming, replays of filmed runs); null follows the file.</summary>
+    public static bool? RecordModeOverride
+    {
+        get => _recordModeOverride;
+        set => _recordModeOverride = value;
+    }
+
+    [ThreadStatic]
+    private static bool? _recordModeOverride;
 
     public static float LevelCompleteDelay => Instance._levelCompleteDelay;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Rushline.Engine;
+using Rushline.Engine.Logging;
 using Rushline.Engine.Rendering;
 
 namespace Rushline.Game.Paths;
@@ -20,10 +21,10 @@ public sealed class PathRenderer : Component
     [Serialized]
     private MeshFilter? _meshFilter;
 
-    [Serialized]
+    [Serialized(Min = 0, Max = 100)]
     private float _width;
 
-    [Serialized]
+    [Serialized(Min = 0.001, Max = 1000)]
     private float _vPerMeter;
 
     [Serialized]
@@ -35,7 +36,7 @@ public sealed class PathRenderer : Component
     [Serialized]
     private float _uEnd;
 
-    [Serialized]
+    [Serialized(Min = 0, Max = 64)]
     private int _endRoundingDivision;
 
     [Serialized]
@@ -52,7 +53,11 @@ public sealed class PathRenderer : Component
     private List<Vector3>? _tmpPositions;
     private List<Vector2>? _tmpUv;
     private List<Vector3>? _tmpNormals;
+    private List<Vector3>? _tmpPoints;
     private float _currentWidth;
+    private bool _warnedTooFew;
+    private bool _warnedRepeat;
+    private bool _warnedReversal;
 
     /// <summary>The renderer's own material; the level sets the line colour on it.</summary>
     public Material material => _materialInstance ?? TryInitializeMaterial();
@@ -108,6 +113,7 @@ public sealed class PathRenderer : Component
         _tmpPositions = [];
         _tmpUv = [];
         _tmpNormals = [];
+        _tmpPoints = [];
         _mesh = new Mesh("PathRendererMesh");
         _mesh.MarkDynamic();
         _meshFilter ??= GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
@@ -161,8 +167,22 @@ public sealed class PathRenderer : Component
         _tmpPositions!.Clear();
         _tmpUv!.Clear();
         _tmpNormals!.Clear();
-        GenerateMesh(_tmpPositions, _tmpUv, _tmpNormals, out var indices, _positions!);
         var mesh = _mesh!;
+        var points = DistinctPoints(_positions!);
+        if (points.Count < 2)
+        {
+            // Nothing to draw along: show nothing rather than a degenerate mesh.
+            if (!_warnedTooFew)
+            {
+                _warnedTooFew = true;
+                Log.Warning($"{SceneObject.Name}: a route line needs two points at different places, got {_positions!.Count} point(s); the line is left empty");
+            }
+
+            mesh.Clear();
+            return;
+        }
+
+        GenerateMesh(_tmpPositions, _tmpUv, _tmpNormals, out var indices, points);
         mesh.Clear();
         mesh.SetVertices(CollectionsMarshal.AsSpan(_tmpPositions));
         mesh.SetUVs(CollectionsMarshal.AsSpan(_tmpUv));
@@ -220,7 +240,18 @@ public sealed class PathRenderer : Component
 
             float dot = incoming.X * outgoing.X + incoming.Z * outgoing.Z;
             float m = Math.Clamp(hw / MathF.Sqrt((1f + dot) * 0.5f), 0f, 1f);
-            MakeXzAddNormalized(out var bisector, incoming, outgoing);
+            if (!MakeXzAddNormalized(out var bisector, incoming, outgoing))
+            {
+                // An exact reversal has no bisector: turn around on a pair across the route, as wide as the ribbon.
+                RotateXz90(out bisector, incoming);
+                m = Math.Min(hw, 1f);
+                if (!_warnedReversal)
+                {
+                    _warnedReversal = true;
+                    Log.Warning($"{SceneObject.Name}: a route line reverses on itself; drawn with a flat turn");
+                }
+            }
+
             RotateXz90(out var o, bisector);
             positionsOut.Add(new Vector3(p.X - m * o.X, 0f, p.Z - m * o.Z));
             positionsOut.Add(new Vector3(p.X + m * o.X, 0f, p.Z + m * o.Z));
@@ -239,6 +270,43 @@ public sealed class PathRenderer : Component
         {
             RoundEnds(positionsOut, uvOut, normalsOut, indicesOut, points, indexPos, d);
         }
+    }
+
+    /// <summary>The points without repeats of the previous one on the ground plane (a repeat has no direction to draw along).</summary>
+    private List<Vector3> DistinctPoints(List<Vector3> points)
+    {
+        var kept = _tmpPoints!;
+        kept.Clear();
+        for (int i = 0; i < points.Count; i++)
+        {
+            var p = points[i];
+            if (kept.Count > 0 && IsSameXz(kept[^1], p))
+            {
+                continue;
+            }
+
+            kept.Add(p);
+        }
+
+        if (_looped && kept.Count > 2 && IsSameXz(kept[0], kept[^1]))
+        {
+            kept.RemoveAt(kept.Count - 1);
+        }
+
+        if (kept.Count != points.Count && kept.Count >= 2 && !_warnedRepeat)
+        {
+            _warnedRepeat = true;
+            Log.Warning($"{SceneObject.Name}: a route line was given the same point twice in a row; the repeat is skipped");
+        }
+
+        return kept;
+    }
+
+    private static bool IsSameXz(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X;
+        float dz = a.Z - b.Z;
+        return dx * dx + dz * dz <= 1e-12f;
     }
 
     private static int FillIndices(int[] indicesOut, int indexPos, int baseVertexIndex)
@@ -305,10 +373,19 @@ public sealed class PathRenderer : Component
         return length;
     }
 
-    private static void MakeXzAddNormalized(out Vector3 o, Vector3 a, Vector3 b)
+    /// <summary>False (and o zero) when a and b cancel out.</summary>
+    private static bool MakeXzAddNormalized(out Vector3 o, Vector3 a, Vector3 b)
     {
         var s = new Vector3(a.X + b.X, 0f, a.Z + b.Z);
-        o = s / s.Length();
+        float length = s.Length();
+        if (length <= 1e-6f)
+        {
+            o = Vector3.Zero;
+            return false;
+        }
+
+        o = s / length;
+        return true;
     }
 
     private static void RotateXz90(out Vector3 vOut, Vector3 vIn) => vOut = new Vector3(vIn.Z, 0f, -vIn.X);

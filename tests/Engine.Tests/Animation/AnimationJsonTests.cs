@@ -70,6 +70,8 @@ public class AnimationJsonTests
     [InlineData("""{ "lenght": 1 }""", "a.anim.json: lenght: unknown field (expected one of: name, length, loop, curves)")]
     [InlineData("""{ "length": "long" }""", "a.anim.json: length: expected a number, found the string \"long\"")]
     [InlineData("""{ "length": -1 }""", "a.anim.json: length: expected a number of 0 or more, found -1")]
+    [InlineData("""{ "length": 1e9 }""", "a.anim.json: length: expected a number of seconds from 0 to 600, found 1e9")]
+    [InlineData("""{ "curves": [ { "property": "scale", "keys": [ { "time": 86400, "value": [1, 1, 1] } ] } ] }""", "a.anim.json: curves[0].keys[0].time: expected a number of seconds from 0 to 600, found 86400")]
     [InlineData("""{ "loop": 1 }""", "a.anim.json: loop: expected true or false, found the number 1")]
     [InlineData("""[]""", "a.anim.json: (root): expected a clip object, found an array of 0 items")]
     [InlineData("""{ "curves": [ { "path": "A", "keys": [] } ] }""", "a.anim.json: curves[0].property: missing required field (expected a property name)")]

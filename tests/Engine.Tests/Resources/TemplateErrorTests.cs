@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rushline.Engine.Logging;
 using Rushline.Engine.Resources;
 
@@ -56,7 +57,9 @@ public class TemplateErrorTests
     [Theory]
     [InlineData("{'name': 'X', 'positon': [0, 0, 0]}", "Bad.json: X.positon: unknown key; expected one of: name, active, layer, tag, position, rotation, scale, components, children, template")]
     [InlineData("{'children': [{'name': 'A', 'layer': 40}]}", "Bad.json: Bad/A.layer: expected a layer number from 0 to 31, got number 40")]
-    [InlineData("{'scale': 2}", "Bad.json: Bad.scale: expected an array of 3 numbers, got number 2")]
+    [InlineData("{'children': [{'name': 'Far', 'position': [1e10, 0, 0]}]}", "Bad.json: Bad/Far.position: expected an array of 3 numbers from -10000 to 10000, got an array of 3")]
+    [InlineData("{'children': [{'name': 'Low', 'layer': -1}]}", "Bad.json: Bad/Low.layer: expected a layer number from 0 to 31, got number -1")]
+    [InlineData("{'scale': 2}", "Bad.json: Bad.scale: expected an array of 3 numbers from -10000 to 10000, got number 2")]
     [InlineData("{'children': [{'template': 'Missing/Part'}]}", "Bad.json: Bad/{Missing/Part}.template: expected a template at \"Missing/Part\", found none (or it includes itself)")]
     public void Node_problems_name_the_node(string json, string message)
     {
@@ -64,6 +67,41 @@ public class TemplateErrorTests
         using var cap = Log.Capture();
         Assert.NotNull(a.Loader.Load<Template>("Bad"));
         Assert.True(cap.Contains(message), string.Join("\n", cap.Messages));
+    }
+
+    [Theory]
+    [InlineData("{'Delay': 1e9}", "Delay: expected a number from 0 to 60, got number 1e9")]
+    [InlineData("{'Delay': -0.5}", "Delay: expected a number from 0 to 60, got number -0.5")]
+    [InlineData("{'Lives': -1}", "Lives: expected an integer from 1 to 9, got number -1")]
+    [InlineData("{'Size': [1e10, 1, 1]}", "Size: expected an array of 3 numbers from -10 to 10 (Vector3), got an array of 3")]
+    [InlineData("{'Size': [1e39, 1, 1]}", "Size: expected an array of 3 finite numbers (Vector3), got an array of 3")]
+    [InlineData("{'Steps': [1, -2]}", "Steps[1]: expected an integer of at least 0, got number -2")]
+    [InlineData("{'Free': 1e39}", "Free: expected a finite number (Single), got number 1e39")]
+    [InlineData("{'Wide': 1e400}", "Wide: expected a finite number (Double), got number 1e400")]
+    public void A_number_no_level_can_use_is_refused_and_the_default_kept(string fields, string message)
+    {
+        using var a = new TestAssets().Json("Bad", $"{{'components': [{{'type': 'TplBounded', 'fields': {fields}}}]}}");
+        using var cap = Log.Capture();
+
+        var bounded = a.Template("Bad").Instantiate().GetComponent<TplBounded>()!;
+
+        Assert.True(cap.Contains("Bad.json: Bad.components[0](TplBounded).fields." + message), string.Join("\n", cap.Messages));
+        var defaults = new TplBounded();
+        Assert.Equal((defaults.Delay, defaults.Lives, defaults.Size, defaults.Free, defaults.Wide), (bounded.Delay, bounded.Lives, bounded.Size, bounded.Free, bounded.Wide));
+        Assert.DoesNotContain(bounded.Steps, step => step < 0);
+    }
+
+    [Fact]
+    public void Numbers_inside_their_bounds_load()
+    {
+        using var a = new TestAssets().Json("Ok", "{'components': [{'type': 'TplBounded', 'fields': {'Delay': 60, 'Lives': 1, 'Size': [-10, 0, 10], 'Steps': [0, 5], 'Free': -1e30}}]}");
+        using var cap = Log.Capture();
+
+        var bounded = a.Template("Ok").Instantiate().GetComponent<TplBounded>()!;
+
+        Assert.Empty(cap.MessagesOf(LogLevel.Error));
+        Assert.Equal((60f, 1, new Vector3(-10, 0, 10), -1e30f), (bounded.Delay, bounded.Lives, bounded.Size, bounded.Free));
+        Assert.Equal([0, 5], bounded.Steps);
     }
 
     [Fact]

@@ -110,6 +110,17 @@ public sealed class TplDerivedSettings : TplSettings
     [Serialized] public float Extra;
 }
 
+/// <summary>Members with the bounds a data file must keep.</summary>
+public sealed class TplBounded : Component
+{
+    [Serialized(Min = 0, Max = 60)] public float Delay = 1f;
+    [Serialized(Min = 1, Max = 9)] public int Lives = 3;
+    [Serialized(Min = -10, Max = 10)] public Vector3 Size = Vector3.One;
+    [Serialized(Min = 0)] public List<int> Steps = [];
+    [Serialized] public float Free = 2f;
+    [Serialized] public double Wide = 2;
+}
+
 /// <summary>References into its own template, and what it saw when created.</summary>
 public sealed class TplLinks : Component
 {

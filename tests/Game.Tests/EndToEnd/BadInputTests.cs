@@ -44,4 +44,18 @@ public class BadInputTests
         Assert.Null(game.Game.CurrentLevel);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Exception);
     }
+    [Fact]
+    public void WithoutAnyPlayerTemplateTheBuiltInBodyPlaysTheLevel()
+    {
+        using var log = Log.Capture();
+        using var game = new GameDriver(editAssets: dir => Directory.Delete(Path.Combine(dir, "Players"), recursive: true));
+        game.Frames(1);
+        Assert.Contains(log.MessagesOf(LogLevel.Error), m => m.Contains("Players/Human"));
+        Assert.Equal("Level01", game.Level.Name);
+        Assert.Equal(500, game.Game.PlayerFighterData.MaxHp);
+        game.WaitUntilDrawable();
+        Assert.True(game.PlayUntilOutcome());
+        Assert.Equal([true], game.Outcomes);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Exception);
+    }
 }

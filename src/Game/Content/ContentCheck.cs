@@ -1,0 +1,96 @@
+using Rushline.Engine;
+using Rushline.Engine.Animation;
+using Rushline.Engine.Audio;
+using Rushline.Engine.Rendering;
+using Rushline.Engine.Resources;
+using Rushline.Game.Bootstrap;
+using Rushline.Game.Fighters;
+using Rushline.Game.Levels;
+using Rushline.Game.Skins;
+
+namespace Rushline.Game.Content;
+
+/// <summary>
+/// Checks the content the game loads, headless: every data file parses with no problem, every
+/// template and asset it refers to is there, and every level keeps the rules play relies on (see
+/// <see cref="CheckLevel(SceneObject, string)"/>). The command line's content check, CI and the
+/// level editor all call these. Problems come back one per fault, naming file and field; nothing
+/// here throws for bad content.
+/// </summary>
+public static partial class ContentCheck
+{
+    /// <summary>The clips the game plays by name, under "Sounds/".</summary>
+    public static readonly string[] RequiredSounds = ["Punch", "Gun", "Explosion", "Stay", "level_complete"];
+
+    /// <summary>The font files the desktop window draws text with, under "Fonts/".</summary>
+    public static readonly string[] RequiredFonts = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf"];
+
+    /// <summary>Every asset the game loads from <paramref name="assetsRoot"/>, and every level file's rules.</summary>
+    public static IReadOnlyList<ContentProblem> CheckAll(string assetsRoot)
+    {
+        using var session = new CheckSession(assetsRoot);
+        session.CheckSettings();
+        var checkedLevels = session.CheckLevelTable();
+        foreach (var path in session.FilesUnder("Levels", ".json"))
+        {
+            if (checkedLevels.Add(path))
+            {
+                session.CheckLevelFile(path);
+            }
+        }
+
+        session.CheckFighters();
+        session.CheckAnimations();
+        session.CheckMaterials();
+        session.CheckSounds();
+        session.CheckFonts();
+        return session.Finish();
+    }
+
+    /// <summary>One level file, by asset path ("Levels/Level05"), with the templates and assets it uses.</summary>
+    public static IReadOnlyList<ContentProblem> CheckLevel(string assetsRoot, string levelPath)
+    {
+        using var session = new CheckSession(assetsRoot);
+        session.CheckLevelFile(AssetLoader.NormalizePath(levelPath) ?? levelPath);
+        return session.Finish();
+    }
+
+    /// <summary>
+    /// A level given as template text that is not saved yet (the editor's), as if it were the file at
+    /// <paramref name="levelPath"/>; templates and assets it refers to come from <paramref name="assetsRoot"/>.
+    /// </summary>
+    public static IReadOnlyList<ContentProblem> CheckLevelJson(string assetsRoot, string levelPath, string json)
+    {
+        using var session = new CheckSession(assetsRoot);
+        session.CheckLevelText(AssetLoader.NormalizePath(levelPath) ?? levelPath, json);
+        return session.Finish();
+    }
+
+    /// <summary>
+    /// The rules a level instance keeps at start: a <see cref="Level"/> component on its root, exactly
+    /// one player marker and it over ground, every fighter and bomb over ground, and no two of them
+    /// (the player's body at the marker included) overlapping. Ground is a <see cref="Ground"/> piece's
+    /// collider on a layer of the settings' ground mask. <paramref name="file"/> names the level in
+    /// the problems. Reads the player's body and the settings from the level's scene's asset loader.
+    /// </summary>
+    public static IReadOnlyList<ContentProblem> CheckLevel(SceneObject levelRoot, string file)
+    {
+        var problems = new List<ContentProblem>();
+        var assets = levelRoot.Scene.Assets;
+        var settings = assets.Load<GameSettings>(GameSettings.ResourcePath);
+        int groundMask = settings != null ? ReadGroundMask(settings) : 1 << Layers.Ground;
+        var player = assets.Load<Template>(PlayerFighterData.PrefabRoot + PlayerFighterData.DefaultSkin);
+        LevelRules.Check(levelRoot, file, groundMask, player, problems);
+        return problems;
+    }
+
+    internal static int ReadGroundMask(GameSettings settings) =>
+        ComponentRegistry.FindMember(typeof(GameSettings), "_groundLayerMask")?.GetValue(settings) is int mask ? mask : 1 << Layers.Ground;
+
+    /// <summary>The human skin's states, which every controller of a human fighter must have.</summary>
+    internal static readonly string[] HumanStates =
+    [
+        HumanSkin.IdleState, HumanSkin.RunState, HumanSkin.AttackState, HumanSkin.ShootState,
+        HumanSkin.DamagedState, HumanSkin.FallingState, HumanSkin.VictoryState,
+    ];
+}
