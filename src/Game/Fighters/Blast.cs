@@ -56,7 +56,8 @@ public sealed class Blast : Component, ITriggerHandler
         var fighter = obj.GetComponent<Fighter>();
         if (fighter != null)
         {
-            if ((_sourceFighter != null && fighter.Enemy == _sourceFighter.Enemy) || fighter == _excludedFighter)
+            // Pooled blasts outlive their level by up to 0.2 s: one from a level just replaced harms nobody in the next.
+            if ((_sourceFighter != null && fighter.Enemy == _sourceFighter.Enemy) || fighter == _excludedFighter || fighter.Level != _level)
             {
                 return;
             }

@@ -91,6 +91,29 @@ public class LevelReplacementTests
     }
 
     [Fact]
+    public void A_blast_of_the_replaced_level_harms_nobody_in_the_new_one()
+    {
+        using var game = new GameDriver();
+        game.WaitUntilDrawable();
+        var old = game.Level;
+        var spawn = game.Player.Transform.Position;
+        var retry = Centre(game, game.World.Ui.RetryButton.SceneObject);
+        game.Scene.Pointer.SetPointer(retry, true);
+        game.Frames(1);
+
+        // A bomb goes off where the player stands as the retry lands: the new player appears inside it.
+        var blast = game.Game.GetBlast();
+        blast.Play(spawn, 3f, 10f, 100, null, null, old);
+        game.Scene.Pointer.SetPointer(retry, false);
+        game.Frames(1);
+        Assert.NotSame(old, game.Level);
+        Assert.True(blast.SceneObject.ActiveSelf, "the blast is still in its 0.2 s");
+        game.Frames(30);
+        Assert.Equal(game.Game.PlayData.hp, game.Player.Hp);
+        Assert.NotEqual(Fighter.State.Crashed, game.Player.CurrentState);
+    }
+
+    [Fact]
     public void A_draft_pick_takes_the_won_level_out_of_play_when_the_next_starts()
     {
         using var game = new GameDriver();
