@@ -104,6 +104,28 @@ public class ContentCheckTests
         Assert.Contains(problems, p => p.Message.Contains("does not exist"));
     }
 
+    [Theory]
+    [InlineData("GameSettings.json")]
+    [InlineData("LevelTables/Main.json")]
+    [InlineData("Levels/Level07.json")]
+    [InlineData("Enemies/Divider.json")]
+    [InlineData("Players/Human_L.json")]
+    [InlineData("Animations/Human/Human.controller.json")]
+    [InlineData("Animations/Human/Idle.anim.json")]
+    [InlineData("Materials/BallVictory.material.json")]
+    [InlineData("Sounds/Explosion.wav")]
+    public void Any_file_turned_to_garbage_is_named_and_the_check_goes_on(string file)
+    {
+        using var content = new ContentFixture();
+        var garbage = new byte[300];
+        new Random(file.Length).NextBytes(garbage);
+        File.WriteAllBytes(content.PathOf(file), garbage);
+
+        var problems = ContentCheck.CheckAll(content.Root);
+
+        Assert.Contains(problems, p => p.File == file);
+    }
+
     private static void Break(ContentFixture c, string breakage)
     {
         switch (breakage)
