@@ -1,9 +1,5 @@
 using Rushline.Engine;
-using Rushline.Engine.Animation;
-using Rushline.Engine.Audio;
-using Rushline.Engine.Rendering;
 using Rushline.Engine.Resources;
-using Rushline.Game.Bootstrap;
 using Rushline.Game.Fighters;
 using Rushline.Game.Levels;
 using Rushline.Game.Skins;
