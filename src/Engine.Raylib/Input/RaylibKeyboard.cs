@@ -5,13 +5,33 @@ using Rl = Raylib_cs.Raylib;
 namespace Rushline.Engine.Raylib.Input;
 
 /// <summary>The window's keyboard as an engine <see cref="IKeyboard"/>.</summary>
-public sealed class RaylibKeyboard : IKeyboard
+public sealed class RaylibKeyboard : IKeyboard, ITextInput
 {
+    private readonly System.Text.StringBuilder _typed = new();
+
     public bool WasPressed(Key key) => Rl.IsKeyPressed(Map(key));
 
     public bool WasReleased(Key key) => Rl.IsKeyReleased(Map(key));
 
     public bool IsDown(Key key) => Rl.IsKeyDown(Map(key));
+
+    /// <summary>Printable characters typed since the last read; read it once per frame.</summary>
+    public string TypedText
+    {
+        get
+        {
+            _typed.Clear();
+            for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+            {
+                if (c >= 32 && c < 0x10000)
+                {
+                    _typed.Append((char)c);
+                }
+            }
+
+            return _typed.Length == 0 ? string.Empty : _typed.ToString();
+        }
+    }
 
     private static KeyboardKey Map(Key key) => key switch
     {
@@ -25,6 +45,32 @@ public sealed class RaylibKeyboard : IKeyboard
         Key.C => KeyboardKey.C,
         Key.D => KeyboardKey.D,
         Key.L => KeyboardKey.L,
-        _ => KeyboardKey.V,
+        Key.V => KeyboardKey.V,
+        Key.E => KeyboardKey.E,
+        Key.G => KeyboardKey.G,
+        Key.P => KeyboardKey.P,
+        Key.Q => KeyboardKey.Q,
+        Key.R => KeyboardKey.R,
+        Key.S => KeyboardKey.S,
+        Key.T => KeyboardKey.T,
+        Key.Y => KeyboardKey.Y,
+        Key.Z => KeyboardKey.Z,
+        Key.Escape => KeyboardKey.Escape,
+        Key.Enter => KeyboardKey.Enter,
+        Key.Tab => KeyboardKey.Tab,
+        Key.Backspace => KeyboardKey.Backspace,
+        Key.Delete => KeyboardKey.Delete,
+        Key.LeftControl => KeyboardKey.LeftControl,
+        Key.RightControl => KeyboardKey.RightControl,
+        Key.RightShift => KeyboardKey.RightShift,
+        Key.Period => KeyboardKey.Period,
+        Key.N => KeyboardKey.N,
+        Key.Minus => KeyboardKey.Minus,
+        Key.Equal => KeyboardKey.Equal,
+        Key.M => KeyboardKey.M,
+        Key.F11 => KeyboardKey.F11,
+        Key.LeftAlt => KeyboardKey.LeftAlt,
+        Key.RightAlt => KeyboardKey.RightAlt,
+        _ => KeyboardKey.Null,
     };
 }

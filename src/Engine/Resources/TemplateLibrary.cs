@@ -22,6 +22,21 @@ public static class TemplateLibrary
         return template;
     }
 
+    /// <summary>
+    /// Registers an existing template (one parsed from text by a tool) under <paramref name="name"/>,
+    /// so loads of that path return it; returns the template.
+    /// </summary>
+    public static Template Register(string name, Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        lock (_lock)
+        {
+            _templates[AssetLoader.NormalizePath(name) ?? name] = template;
+        }
+
+        return template;
+    }
+
     public static bool Unregister(string name)
     {
         lock (_lock)

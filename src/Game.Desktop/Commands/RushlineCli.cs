@@ -28,8 +28,13 @@ internal static class RushlineCli
         // Subcommands: one line each.
         root.Subcommands.Add(PlayCommand.Create(launch));
         root.Subcommands.Add(DemoCommand.Create(launch));
+        root.Subcommands.Add(ReplayCommand.Create(launch));
         root.Subcommands.Add(CheckContentCommand.Create());
         root.Options.Add(CheckContentCommand.CreateFlag());
+        root.Subcommands.Add(EditCommand.Create());
+        root.Subcommands.Add(RigCommand.Create());
+        RagdollDemoCommand.AddTo(root);
+        root.Subcommands.Add(BalanceCommand.Create());
 
         foreach (var help in root.Options.OfType<HelpOption>())
         {

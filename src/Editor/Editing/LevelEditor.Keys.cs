@@ -1,0 +1,103 @@
+using Rushline.Engine.Input;
+
+namespace Rushline.Editor.Editing;
+
+public sealed partial class LevelEditor
+{
+    /// <summary>Free turning step of Q and E, in degrees (1° with snapping off).</summary>
+    public const float FreeTurnStep = 15f;
+
+    /// <summary>
+    /// One key press. While a field is being typed into, keys edit the text (Enter applies, Escape
+    /// cancels, Tab moves on); otherwise they are the editor's shortcuts. True when the key did something.
+    /// </summary>
+    public bool KeyPressed(Key key, bool ctrl, bool shift)
+    {
+        if (_focused != null)
+        {
+            switch (key)
+            {
+                case Key.Enter:
+                    CommitTyping();
+                    return true;
+                case Key.Escape:
+                    CancelTyping();
+                    return true;
+                case Key.Tab:
+                    FocusNext();
+                    return true;
+                case Key.Backspace:
+                    Backspace();
+                    return true;
+            }
+
+            if (!ctrl)
+            {
+                return false;
+            }
+        }
+
+        if (ctrl)
+        {
+            switch (key)
+            {
+                case Key.Z when shift:
+                case Key.Y:
+                    return Redo();
+                case Key.Z:
+                    return Undo();
+                case Key.S:
+                    return Save();
+                case Key.D:
+                    DuplicateSelected();
+                    return true;
+            }
+
+            return false;
+        }
+
+        switch (key)
+        {
+            case Key.G:
+                Snap = !Snap;
+                Say(Snap ? "Grid snapping on (0.5)" : "Grid snapping off");
+                return true;
+            case Key.T:
+                TopDown = !TopDown;
+                Say(TopDown ? "Top-down view" : "Game view");
+                return true;
+            case Key.P:
+                RequestPlay();
+                return true;
+            case Key.R:
+                RotateSelected(shift ? -90f : 90f);
+                return true;
+            case Key.Q:
+                RotateSelected(-(Snap ? FreeTurnStep : 1f));
+                return true;
+            case Key.E:
+                RotateSelected(Snap ? FreeTurnStep : 1f);
+                return true;
+            case Key.Delete:
+            case Key.Backspace:
+                DeleteSelected();
+                return true;
+            case Key.Tab:
+                FocusNext();
+                return true;
+            case Key.Escape:
+                if (Armed != null)
+                {
+                    Arm(null);
+                }
+                else
+                {
+                    Select(null);
+                }
+
+                return true;
+        }
+
+        return false;
+    }
+}

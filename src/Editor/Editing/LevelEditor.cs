@@ -1,0 +1,336 @@
+using System.Numerics;
+using Rushline.Editor.Levels;
+
+namespace Rushline.Editor.Editing;
+
+/// <summary>
+/// The level editor without a window: the level being edited, the selection, the armed palette
+/// entry, snapping, undo and redo, the side panel's fields and saving. Pointer input arrives as
+/// points on the ground plane; the view turns screen events into these calls.
+/// Every change to the level is one undo step.
+/// Pointer gestures are in LevelEditor.Pointer.cs, the side panel in LevelEditor.Fields.cs, keys in
+/// LevelEditor.Keys.cs.
+/// </summary>
+public sealed partial class LevelEditor
+{
+    public const float GridStep = 0.5f;
+    public const int UndoLimit = 500;
+    public const float MinSlabSize = 0.5f;
+
+    private readonly List<Snapshot> _undo = [];
+    private readonly List<Snapshot> _redo = [];
+    private ILevelCheck _check;
+
+    public LevelEditor(LevelDocument document, string assetsRoot, TemplateFacts facts, ILevelCheck? check = null)
+    {
+        Document = document;
+        AssetsRoot = assetsRoot;
+        Facts = facts;
+        _check = check ?? new ContentLevelCheck(assetsRoot);
+        Palette = PaletteEntry.Build(PaletteEntry.EnemyTemplates(assetsRoot));
+        Status = document.IsNew ? "New level: place slabs, enemies and bombs, then Ctrl+S" : $"Opened {document.AssetPath}";
+    }
+
+    /// <summary>The level being edited.</summary>
+    public LevelDocument Document { get; }
+
+    public string AssetsRoot { get; }
+
+    public TemplateFacts Facts { get; }
+
+    public IReadOnlyList<PaletteEntry> Palette { get; }
+
+    /// <summary>The palette entry the next click places, or null to select and move.</summary>
+    public PaletteEntry? Armed { get; private set; }
+
+    /// <summary>The selected item, or null.</summary>
+    public LevelItem? Selected { get; private set; }
+
+    public bool Snap { get; set; } = true;
+
+    /// <summary>The view looks straight down instead of through the game's framing.</summary>
+    public bool TopDown { get; set; }
+
+    /// <summary>The last message for the status line.</summary>
+    public string Status { get; private set; }
+
+    /// <summary>Why the last save was refused (empty after a save that went through).</summary>
+    public IReadOnlyList<string> Problems { get; private set; } = [];
+
+    /// <summary>Bumped on every change of the level, the selection or the panel, so the view knows to redraw.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The level changed since it was opened or last saved.</summary>
+    public bool Dirty { get; private set; }
+
+    public int UndoCount => _undo.Count;
+
+    public int RedoCount => _redo.Count;
+
+    /// <summary>Raised by P: the view runs the level as the game does and comes back.</summary>
+    public event Action? PlayRequested;
+
+    /// <summary>Uses another set of level rules from now on (the shared content check).</summary>
+    public void UseCheck(ILevelCheck check) => _check = check ?? throw new ArgumentNullException(nameof(check));
+
+    public void Arm(PaletteEntry? entry)
+    {
+        Armed = entry;
+        if (entry != null)
+        {
+            Select(null);
+            Say($"Click on the level to place: {entry.Label}");
+        }
+
+        Changed();
+    }
+
+    public void Select(LevelItem? item)
+    {
+        if (Selected != item)
+        {
+            CancelTyping();
+        }
+
+        Selected = item;
+        Changed();
+    }
+
+    /// <summary>Places the armed entry (or <paramref name="entry"/>) at a ground point; the new item is selected.</summary>
+    public void Place(Vector3 ground, PaletteEntry? entry = null)
+    {
+        entry ??= Armed;
+        if (entry == null)
+        {
+            return;
+        }
+
+        var at = SnapPoint(ground);
+        if (entry.Kind == ItemKind.PlayerMarker && Document.PlayerMarker is { } marker)
+        {
+            // One marker only: placing it again moves it.
+            Edit(() => marker.Position = at);
+            Arm(null);
+            Select(marker);
+            Say("A level has one player marker: moved it");
+            return;
+        }
+
+        var items = entry.Make(at);
+        Edit(() => Document.Items.AddRange(items));
+        Arm(null);
+        Select(items[^1]);
+        Say($"Placed {entry.Label}");
+    }
+
+    public void RotateSelected(float degrees)
+    {
+        if (Selected is not { } item)
+        {
+            return;
+        }
+
+        Edit(() => item.Yaw = LevelFile.NormalizeYaw(item.Yaw + degrees));
+        Say($"Turned to {LevelFile.Format(item.Yaw)}°");
+    }
+
+    public void DuplicateSelected()
+    {
+        if (Selected is not { } item)
+        {
+            return;
+        }
+
+        if (item.Kind == ItemKind.PlayerMarker)
+        {
+            Say("A level has exactly one player marker");
+            return;
+        }
+
+        var copy = item.Clone();
+        float step = item.IsSlab ? MathF.Max(1f, item.Size.X) : 1f;
+        copy.Position += new Vector3(step, 0f, 0f);
+        Edit(() => Document.Items.Insert(Document.Items.IndexOf(item) + 1, copy));
+        Select(copy);
+        Say("Duplicated");
+    }
+
+    public void DeleteSelected()
+    {
+        if (Selected is not { } item)
+        {
+            return;
+        }
+
+        if (item.Kind == ItemKind.PlayerMarker)
+        {
+            Say("The player marker can't be deleted: a level has exactly one (place it elsewhere instead)");
+            return;
+        }
+
+        Edit(() => Document.Items.Remove(item));
+        Select(null);
+        Say("Deleted");
+    }
+
+    public bool Undo()
+    {
+        if (_undo.Count == 0)
+        {
+            Say("Nothing to undo");
+            return false;
+        }
+
+        _redo.Add(Take());
+        Restore(_undo[^1]);
+        _undo.RemoveAt(_undo.Count - 1);
+        Say("Undone");
+        return true;
+    }
+
+    public bool Redo()
+    {
+        if (_redo.Count == 0)
+        {
+            Say("Nothing to redo");
+            return false;
+        }
+
+        _undo.Add(Take());
+        Restore(_redo[^1]);
+        _redo.RemoveAt(_redo.Count - 1);
+        Say("Redone");
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the level to its file (a new level gets the next free Levels/LevelNN and a row at the
+    /// end of the level table). Refused, with the reasons in <see cref="Problems"/>, when the level breaks a rule.
+    /// </summary>
+    public bool Save()
+    {
+        CommitTyping();
+        var path = Document.AssetPath ?? LevelTableFile.NextLevelPath(AssetsRoot);
+        var fileName = path + ".json";
+        var problems = _check.Check(Document, fileName);
+        if (problems.Count > 0)
+        {
+            Problems = problems;
+            Say($"Not saved: {problems.Count} problem{(problems.Count == 1 ? "" : "s")}. {problems[0]}");
+            return false;
+        }
+
+        var file = Path.Combine(AssetsRoot, fileName);
+        try
+        {
+            if (Document.IsNew)
+            {
+                Document.Name = LevelFile.LastSegment(path);
+            }
+
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            AtomicFile.WriteAllText(file, LevelFile.Write(Document));
+            string where = path;
+            if (Document.IsNew)
+            {
+                int number = LevelTableFile.Append(AssetsRoot, path);
+                Document.AssetPath = path;
+                where = $"{path}, level {number} of the table";
+            }
+
+            Problems = [];
+            Dirty = false;
+            Say($"Saved {where}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+        {
+            Problems = [$"{fileName}: could not be written: {e.Message}"];
+            Say($"Not saved: {e.Message}");
+            return false;
+        }
+    }
+
+    public void RequestPlay()
+    {
+        CommitTyping();
+        PlayRequested?.Invoke();
+    }
+
+    /// <summary>Sets the status line.</summary>
+    public void Say(string message)
+    {
+        Status = message;
+        Changed();
+    }
+
+    public Vector3 SnapPoint(Vector3 p) => Snap ? new Vector3(SnapValue(p.X), p.Y, SnapValue(p.Z)) : p;
+
+    public static float SnapValue(float v) => MathF.Round(v / GridStep, MidpointRounding.AwayFromZero) * GridStep;
+
+    /// <summary>Runs one change of the level as an undo step; nothing is recorded when it changed nothing.</summary>
+    private void Edit(Action change)
+    {
+        var before = Take();
+        change();
+        Record(before);
+    }
+
+    private void Record(Snapshot before)
+    {
+        if (before.SameAs(Take()))
+        {
+            Changed();
+            return;
+        }
+
+        _undo.Add(before);
+        if (_undo.Count > UndoLimit)
+        {
+            _undo.RemoveAt(0);
+        }
+
+        _redo.Clear();
+        Dirty = true;
+        Changed();
+    }
+
+    private void Changed() => Version++;
+
+    private Snapshot Take()
+    {
+        int selected = Selected == null ? -1 : Document.Items.IndexOf(Selected);
+        return new Snapshot(Document.CloneItems(), Document.ScreenContainsWholeGround, selected);
+    }
+
+    private void Restore(Snapshot s)
+    {
+        CancelTyping();
+        Document.ReplaceItems(s.Items);
+        Document.ScreenContainsWholeGround = s.WholeGround;
+        Selected = s.Selected >= 0 && s.Selected < Document.Items.Count ? Document.Items[s.Selected] : null;
+        Dirty = true;
+        Changed();
+    }
+
+    private sealed record Snapshot(List<LevelItem> Items, bool WholeGround, int Selected)
+    {
+        public bool SameAs(Snapshot other)
+        {
+            if (WholeGround != other.WholeGround || Items.Count != other.Items.Count)
+            {
+                return false;
+            }
+
+            for (int i = 0; i < Items.Count; i++)
+            {
+                if (!LevelFile.Equivalent(LevelFile.WriteItem(Items[i]), LevelFile.WriteItem(other.Items[i])) || Items[i].Kind != other.Items[i].Kind)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Rushline.Editor.Editing;
+using Rushline.Engine;
+using Rushline.Engine.UI;
+
+namespace Rushline.Editor.View;
+
+/// <summary>
+/// The editor's screen: the level area (which takes the pointer), a palette on the left, the
+/// selection's fields on the right, a title bar and a status bar with the keys.
+/// </summary>
+internal sealed class EditorUi
+{
+    public const float PaletteWidth = 190f;
+    public const float PanelWidth = 300f;
+    public const float TopHeight = 44f;
+    public const float BottomHeight = 92f;
+    public static readonly Vector2 Reference = new(1280f, 800f);
+
+    private const int RowCount = 12;
+    private const float RowHeight = 40f;
+    private const string Help = "Click: select or place · Drag: move · Drag an edge: resize · R / Shift+R: turn 90° · Q / E: turn 15° · Ctrl+D: duplicate · Del: delete\nG: grid snap · T: top-down · P: play · Esc: back · Ctrl+Z / Ctrl+Y: undo / redo · Ctrl+S: save · Click a field and type, Enter to apply";
+
+    private readonly LevelEditor _editor;
+    private readonly List<(Image Back, Text Label)> _palette = [];
+    private readonly List<(SceneObject Row, Image Back, Text Label, Text Value, Button Button)> _rows = [];
+    private IReadOnlyList<FieldRow> _fields = [];
+
+    public EditorUi(Scene scene, LevelEditor editor, EditorFraming framing)
+    {
+        _editor = editor;
+        Root = new SceneObject(scene, "EditorCanvas");
+        Root.AddComponent<Canvas>();
+        var scaler = Root.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = Reference;
+        scaler.MatchWidthOrHeight = 1f;
+        var t = Root.Transform;
+
+        var viewport = Draw.Node("Viewport", t, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        Draw.Panel(viewport, new Color(0f, 0f, 0f, 0f));
+        Viewport = viewport.AddComponent<ViewportInput>();
+        Viewport.Configure(editor, framing);
+
+        BuildPalette(t);
+        BuildPanel(t);
+
+        var top = Draw.Node("TitleBar", t, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, TopHeight));
+        Draw.Panel(top, Draw.Ink);
+        Title = Draw.Label(Draw.Node("Title", top.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, 0f), new Vector2(-32f, 0f)), "", 20f, Draw.Paper, Alignment.Left, bold: true);
+        Modes = Draw.Label(Draw.Node("Modes", top.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, 0f), new Vector2(-32f, 0f)), "", 18f, Draw.Accent, Alignment.Right, bold: true);
+
+        var bottom = Draw.Node("StatusBar", t, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, BottomHeight));
+        Draw.Panel(bottom, Draw.Ink);
+        Status = Draw.Label(Draw.Node("Status", bottom.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(-32f, 26f)), "", 19f, Draw.Paper, Alignment.Left, bold: true);
+        Problems = Draw.Label(Draw.Node("Problems", bottom.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -32f), new Vector2(-32f, 20f)), "", 15f, new Color(1f, 0.55f, 0.5f), Alignment.Left);
+        HelpText = Draw.Label(Draw.Node("Help", bottom.Transform, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(-32f, 36f)), Help, 13.5f, Draw.Muted, Alignment.Left);
+        HelpText.WordWrap = false;
+    }
+
+    public SceneObject Root { get; }
+
+    public ViewportInput Viewport { get; }
+
+    public Text Title { get; }
+
+    public Text Modes { get; }
+
+    public Text Status { get; }
+
+    public Text Problems { get; }
+
+    public Text HelpText { get; }
+
+    /// <summary>The palette buttons in palette order (tests press them).</summary>
+    public List<Button> PaletteButtons { get; } = [];
+
+    /// <summary>The side panel's rows that are showing, with their field keys.</summary>
+    public IEnumerable<(string Key, Button Button, Text Value)> FieldRows()
+    {
+        for (int i = 0; i < _fields.Count && i < _rows.Count; i++)
+        {
+            yield return (_fields[i].Key, _rows[i].Button, _rows[i].Value);
+        }
+    }
+
+    public void Refresh()
+    {
+        var e = _editor;
+        var doc = e.Document;
+        Title.Content = $"Level editor — {doc.AssetPath ?? "new level"}{(e.Dirty ? " *" : "")}";
+        Modes.Content = $"{(e.Snap ? "Snap 0.5" : "Snap off")}   {(e.TopDown ? "Top-down" : "Game view")}   Undo {e.UndoCount}";
+        Status.Content = e.Status;
+        Problems.Content = e.Problems.Count == 0 ? "" : string.Join("   ", e.Problems.Take(2)) + (e.Problems.Count > 2 ? $"   (+{e.Problems.Count - 2} more)" : "");
+
+        for (int i = 0; i < _palette.Count; i++)
+        {
+            bool armed = e.Armed == e.Palette[i];
+            _palette[i].Back.Color = armed ? Draw.Accent : new Color(0.22f, 0.24f, 0.32f, 0.95f);
+            _palette[i].Label.Color = armed ? Draw.Ink with { A = 1f } : Draw.Paper;
+        }
+
+        _fields = e.Fields();
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            var row = _rows[i];
+            bool shown = i < _fields.Count;
+            row.Row.SetActive(shown);
+            if (!shown)
+            {
+                continue;
+            }
+
+            var field = _fields[i];
+            bool focused = e.FocusedField == field.Key;
+            row.Label.Content = field.Label;
+            row.Value.Content = focused ? e.TypingBuffer + "|" : field.Value;
+            row.Back.Color = focused ? new Color(1f, 0.93f, 0.7f) : field.Editable ? new Color(0.97f, 0.97f, 1f) : new Color(0.24f, 0.26f, 0.34f);
+            row.Label.Color = field.Editable || focused ? new Color(0.35f, 0.37f, 0.45f) : Draw.Muted;
+            row.Value.Color = focused ? new Color(0.5f, 0.3f, 0f) : field.Editable ? new Color(0.1f, 0.12f, 0.2f) : Draw.Paper;
+            row.Button.Interactable = field.Editable;
+        }
+    }
+
+    private void BuildPalette(Transform t)
+    {
+        var panel = Draw.Node("Palette", t, Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(0f, (BottomHeight - TopHeight) * 0.5f), new Vector2(PaletteWidth, -(TopHeight + BottomHeight)));
+        Draw.Panel(panel, new Color(0.15f, 0.16f, 0.22f, 0.88f));
+        Draw.Label(Draw.Node("Heading", panel.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(-24f, 26f)), "PLACE", 16f, Draw.Muted, Alignment.Left, bold: true);
+        float y = -40f;
+        foreach (var entry in _editor.Palette)
+        {
+            var e = entry;
+            var button = Draw.Node("Palette " + e.Label, panel.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(-20f, 34f));
+            var back = Draw.Panel(button, new Color(0.22f, 0.24f, 0.32f, 0.95f));
+            var label = Draw.Label(Draw.Node("Label", button.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-20f, 0f)), e.Label, 17f, Draw.Paper, Alignment.Left, bold: true);
+            var b = button.AddComponent<Button>();
+            b.TargetGraphic = back;
+            b.OnClick.AddListener(() => _editor.Arm(_editor.Armed == e ? null : e));
+            PaletteButtons.Add(b);
+            _palette.Add((back, label));
+            y -= 38f;
+        }
+    }
+
+    private void BuildPanel(Transform t)
+    {
+        var panel = Draw.Node("Fields", t, new Vector2(1f, 0f), Vector2.One, new Vector2(1f, 0.5f), new Vector2(0f, (BottomHeight - TopHeight) * 0.5f), new Vector2(PanelWidth, -(TopHeight + BottomHeight)));
+        Draw.Panel(panel, new Color(0.15f, 0.16f, 0.22f, 0.88f));
+        Draw.Label(Draw.Node("Heading", panel.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(-24f, 26f)), "SELECTION", 16f, Draw.Muted, Alignment.Left, bold: true);
+        float y = -40f;
+        for (int i = 0; i < RowCount; i++)
+        {
+            int index = i;
+            var row = Draw.Node("Field" + i, panel.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(-20f, RowHeight - 4f));
+            var back = Draw.Panel(row, Draw.Paper);
+            var label = Draw.Label(Draw.Node("Label", row.Transform, Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(-10f, 0f)), "", 16f, new Color(0.35f, 0.37f, 0.45f), Alignment.Left);
+            var value = Draw.Label(Draw.Node("Value", row.Transform, new Vector2(0.5f, 0f), Vector2.One, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(-10f, 0f)), "", 18f, new Color(0.1f, 0.12f, 0.2f), Alignment.Left, bold: true);
+            var button = row.AddComponent<Button>();
+            button.TargetGraphic = back;
+            button.OnClick.AddListener(() =>
+            {
+                if (index < _fields.Count)
+                {
+                    _editor.Focus(_fields[index].Key);
+                }
+            });
+            _rows.Add((row, back, label, value, button));
+            y -= RowHeight;
+        }
+    }
+}

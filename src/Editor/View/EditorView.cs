@@ -1,0 +1,252 @@
+using System.Numerics;
+using Rushline.Editor.Editing;
+using Rushline.Editor.Levels;
+using Rushline.Engine;
+using Rushline.Engine.Input;
+
+namespace Rushline.Editor.View;
+
+/// <summary>
+/// Keeps the window's picture in step with the editor: the level's objects, the selection outline and
+/// handles, the grid, the camera and the panels; and feeds keys and typed text to the editor. While
+/// a play-test runs it only waits for Escape.
+/// </summary>
+public sealed class EditorView : Component
+{
+    private static readonly Key[] _keys =
+    [
+        Key.G, Key.T, Key.P, Key.R, Key.Q, Key.E, Key.S, Key.Y, Key.Z, Key.D,
+        Key.Delete, Key.Backspace, Key.Escape, Key.Enter, Key.Tab,
+    ];
+
+    private LevelEditor _editor = null!;
+    private EditorUi _ui = null!;
+    private EditorFraming _framing = null!;
+    private ItemVisuals _visuals = null!;
+    private Transform _grid = null!;
+    private Transform _selection = null!;
+    private IKeyboard? _keyboard;
+    private ITextInput? _text;
+    private int _shownVersion = -1;
+    private (int X0, int X1, int Z0, int Z1) _gridArea = (1, 0, 1, 0);
+    private bool _framed;
+    private bool _topDown;
+
+    public LevelEditor Editor => _editor;
+
+    public PlayTest PlayTest { get; private set; } = null!;
+
+    internal EditorUi Ui => _ui;
+
+    internal EditorFraming Framing => _framing;
+
+    internal ItemVisuals Visuals => _visuals;
+
+    internal void Configure(LevelEditor editor, EditorUi ui, EditorFraming framing, ItemVisuals visuals, Transform grid, Transform selection, PlayTest playTest, IKeyboard? keyboard, ITextInput? text)
+    {
+        _editor = editor;
+        _ui = ui;
+        _framing = framing;
+        _visuals = visuals;
+        _grid = grid;
+        _selection = selection;
+        PlayTest = playTest;
+        _keyboard = keyboard;
+        _text = text;
+        editor.PlayRequested += StartPlay;
+        Refresh();
+    }
+
+    /// <summary>Where a level point shows on the screen (tests point at objects this way).</summary>
+    public Vector2 ScreenOf(Vector3 world) => _framing.ScreenPoint(world);
+
+    /// <summary>Ends a play-test and shows the editor again.</summary>
+    public void StopPlay()
+    {
+        if (PlayTest.Running)
+        {
+            PlayTest.Stop();
+            _editor.Say("Back from play: the layout is as it was");
+            _shownVersion = -1;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (PlayTest.Running)
+        {
+            // The editor's own objects are hidden while the game runs; this component lives on the host object.
+            if (_keyboard?.WasPressed(Key.Escape) == true)
+            {
+                StopPlay();
+            }
+
+            return;
+        }
+
+        PollKeys();
+        if (_shownVersion != _editor.Version)
+        {
+            Refresh();
+        }
+    }
+
+    internal void Refresh()
+    {
+        _shownVersion = _editor.Version;
+        var items = _editor.Document.Items;
+        _visuals.Sync(items);
+        if (!_editor.Dragging || !_framed || _topDown != _editor.TopDown)
+        {
+            _framing.Frame(_editor.Document, _editor.TopDown, _editor.Facts.Radius);
+            _framed = true;
+            _topDown = _editor.TopDown;
+        }
+
+        DrawGrid();
+        DrawSelection();
+        _ui.Refresh();
+    }
+
+    private void PollKeys()
+    {
+        var k = _keyboard;
+        if (k == null)
+        {
+            return;
+        }
+
+        if (_editor.FocusedField != null && _text != null)
+        {
+            var typed = _text.TypedText;
+            if (typed.Length > 0)
+            {
+                _editor.Type(typed);
+            }
+        }
+        else
+        {
+            _ = _text?.TypedText;
+        }
+
+        bool ctrl = k.IsDown(Key.LeftControl) || k.IsDown(Key.RightControl);
+        bool shift = k.IsDown(Key.LeftShift) || k.IsDown(Key.RightShift);
+        foreach (var key in _keys)
+        {
+            if (k.WasPressed(key))
+            {
+                _editor.KeyPressed(key, ctrl, shift);
+            }
+        }
+    }
+
+    private void StartPlay()
+    {
+        if (PlayTest.Start(_editor.Document))
+        {
+            // The host object stays active so this component can bring the editor back.
+            SceneObject.SetActive(true);
+            _editor.Say("Playing: Escape returns to the editor");
+        }
+        else
+        {
+            _editor.Say("The level could not be started");
+        }
+    }
+
+    private void DrawGrid()
+    {
+        float x0 = -8f, x1 = 8f, z0 = -10f, z1 = 10f;
+        foreach (var item in _editor.Document.Items)
+        {
+            foreach (var rect in item.GroundRects())
+            {
+                float r = MathF.Max(rect.HalfSize.X, rect.HalfSize.Y) * 1.42f;
+                x0 = MathF.Min(x0, rect.Center.X - r);
+                x1 = MathF.Max(x1, rect.Center.X + r);
+                z0 = MathF.Min(z0, rect.Center.Y - r);
+                z1 = MathF.Max(z1, rect.Center.Y + r);
+            }
+        }
+
+        var area = ((int)MathF.Floor(Math.Max(x0 - 3f, -40f)), (int)MathF.Ceiling(Math.Min(x1 + 3f, 40f)), (int)MathF.Floor(Math.Max(z0 - 3f, -40f)), (int)MathF.Ceiling(Math.Min(z1 + 3f, 40f)));
+        if (area == _gridArea)
+        {
+            return;
+        }
+
+        _gridArea = area;
+        Clear(_grid);
+        var (ax0, ax1, az0, az1) = area;
+        float width = ax1 - ax0, depth = az1 - az0;
+        for (float x = ax0; x <= ax1 + 1e-3f; x += LevelEditor.GridStep)
+        {
+            bool major = MathF.Abs(x - MathF.Round(x)) < 1e-3f;
+            Draw.Box("LineX", _grid, new Vector3(x, 0.02f, (az0 + az1) * 0.5f), new Vector3(major ? 0.035f : 0.02f, 0.005f, depth), GridColor(major));
+        }
+
+        for (float z = az0; z <= az1 + 1e-3f; z += LevelEditor.GridStep)
+        {
+            bool major = MathF.Abs(z - MathF.Round(z)) < 1e-3f;
+            Draw.Box("LineZ", _grid, new Vector3((ax0 + ax1) * 0.5f, 0.02f, z), new Vector3(width, 0.005f, major ? 0.035f : 0.02f), GridColor(major));
+        }
+
+        Draw.Box("AxisX", _grid, new Vector3((ax0 + ax1) * 0.5f, 0.025f, 0f), new Vector3(width, 0.006f, 0.06f), new Color(1f, 0.35f, 0.3f, 0.6f));
+        Draw.Box("AxisZ", _grid, new Vector3(0f, 0.025f, (az0 + az1) * 0.5f), new Vector3(0.06f, 0.006f, depth), new Color(0.3f, 0.5f, 1f, 0.6f));
+    }
+
+    // Blue-grey reads on the pale ground tops and on the dark background alike.
+    private static Color GridColor(bool major) => major ? new Color(0.3f, 0.42f, 0.6f, 0.55f) : new Color(0.35f, 0.47f, 0.65f, 0.3f);
+
+    private void DrawSelection()
+    {
+        Clear(_selection);
+        var item = _editor.Selected;
+        if (item == null)
+        {
+            return;
+        }
+
+        _selection.LocalPosition = new Vector3(item.Position.X, 0f, item.Position.Z);
+        _selection.LocalRotation = Mathf.Euler(0f, item.Yaw, 0f);
+        var accent = Draw.Accent with { A = 0.95f };
+        if (item.IsSlab)
+        {
+            var h = item.Size * 0.5f;
+            const float t = 0.12f, y = 0.06f;
+            Draw.Box("Edge+X", _selection, new Vector3(h.X, y, 0f), new Vector3(t, 0.04f, item.Size.Y + t), accent);
+            Draw.Box("Edge-X", _selection, new Vector3(-h.X, y, 0f), new Vector3(t, 0.04f, item.Size.Y + t), accent);
+            Draw.Box("Edge+Z", _selection, new Vector3(0f, y, h.Y), new Vector3(item.Size.X + t, 0.04f, t), accent);
+            Draw.Box("Edge-Z", _selection, new Vector3(0f, y, -h.Y), new Vector3(item.Size.X + t, 0.04f, t), accent);
+            foreach (var edge in new[] { LevelEditor.Edge.PlusX, LevelEditor.Edge.MinusX, LevelEditor.Edge.PlusZ, LevelEditor.Edge.MinusZ })
+            {
+                var half = item.Size * 0.5f;
+                var local = edge switch
+                {
+                    LevelEditor.Edge.PlusX => new Vector3(half.X, y, 0f),
+                    LevelEditor.Edge.MinusX => new Vector3(-half.X, y, 0f),
+                    LevelEditor.Edge.PlusZ => new Vector3(0f, y, half.Y),
+                    _ => new Vector3(0f, y, -half.Y),
+                };
+                Draw.Box("Handle", _selection, local, new Vector3(0.4f, 0.12f, 0.4f), Color.White);
+            }
+        }
+        else
+        {
+            const float r = 0.75f, t = 0.1f;
+            Draw.Box("Ring+X", _selection, new Vector3(r, 0.05f, 0f), new Vector3(t, 0.04f, 2f * r + t), accent);
+            Draw.Box("Ring-X", _selection, new Vector3(-r, 0.05f, 0f), new Vector3(t, 0.04f, 2f * r + t), accent);
+            Draw.Box("Ring+Z", _selection, new Vector3(0f, 0.05f, r), new Vector3(2f * r + t, 0.04f, t), accent);
+            Draw.Box("Ring-Z", _selection, new Vector3(0f, 0.05f, -r), new Vector3(2f * r + t, 0.04f, t), accent);
+            Draw.Box("Facing", _selection, new Vector3(0f, 0.05f, r + 0.3f), new Vector3(0.16f, 0.04f, 0.5f), accent);
+        }
+    }
+
+    private void Clear(Transform parent)
+    {
+        for (int i = parent.ChildCount - 1; i >= 0; i--)
+        {
+            Scene.DestroyImmediate(parent.GetChild(i).SceneObject);
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using Rushline.Editor;
+using Rushline.Editor.Levels;
+using Rushline.Editor.View;
+using Rushline.Engine;
+using Rushline.Engine.Logging;
+using Rushline.Engine.Raylib.Host;
+using Rushline.Engine.Raylib.Input;
+
+namespace Rushline.Desktop;
+
+/// <summary>
+/// The level editor in the desktop window: `edit [LEVEL]` (and `--edit [LEVEL]`). The window only draws
+/// and reports the mouse and keys; the editor itself runs headless in the scene.
+/// </summary>
+internal static class EditorWindow
+{
+    /// <summary>Opens the editor on a level (null: a new level); exit codes as the game's (0 done, 1 failed, 2 no display or bad level).</summary>
+    public static int Run(string? level, string? assetsDir, int frames, string? screenshotPath, string? dataDir, TextWriter stderr, Action<EditorView>? prepare = null)
+    {
+        // The level first: a bad name is told before any window opens.
+        var root = assetsDir ?? EditorApp.FindAssetsRoot();
+        LevelDocument document;
+        try
+        {
+            document = EditorApp.OpenDocument(root, level);
+        }
+        catch (Exception e) when (e is FileNotFoundException or ArgumentException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine(e.Message);
+            return 2;
+        }
+
+        if (!DisplayCheck.HasDisplay())
+        {
+            stderr.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 2;
+        }
+
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        FileLogSink? file = null;
+        Scene? scene = null;
+        try
+        {
+            file = Startup.ConfigureStorage(dataDir);
+            if (file != null)
+            {
+                Log.AddSink(file);
+            }
+
+            Startup.RegisterAssetTypes();
+            scene = new Scene(1);
+            scene.Screen.Width = EditorApp.WindowWidth;
+            scene.Screen.Height = EditorApp.WindowHeight;
+            var settings = new DesktopHostSettings
+            {
+                Width = EditorApp.WindowWidth,
+                Height = EditorApp.WindowHeight,
+                Title = "Rushline level editor",
+                EscapeQuits = false,
+            };
+            using var host = DesktopHost.Open(scene, settings);
+            var keyboard = new RaylibKeyboard();
+            var view = EditorApp.Open(scene, root, document, keyboard, keyboard);
+
+            Log.Info($"Editing {view.Editor.Document.AssetPath ?? "a new level"} in {root}");
+            prepare?.Invoke(view);
+            return host.Run(frames, screenshotPath) ? 0 : 1;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return 1;
+        }
+        finally
+        {
+            scene?.Dispose();
+            Log.RemoveSink(console);
+            if (file != null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Rushline.Editor.Editing;
+using Rushline.Editor.View;
+using Rushline.Engine;
+using Rushline.Engine.Input;
+using Rushline.Engine.UI;
+
+namespace Rushline.Editor.Tests.Support;
+
+/// <summary>Keys and typed text a test presses, one frame at a time.</summary>
+internal sealed class ScriptedKeyboard : IKeyboard, ITextInput
+{
+    public readonly HashSet<Key> Pressed = [];
+    public readonly HashSet<Key> Down = [];
+    public string Typed = "";
+
+    public string TypedText => Typed;
+
+    public bool WasPressed(Key key) => Pressed.Contains(key);
+
+    public bool WasReleased(Key key) => false;
+
+    public bool IsDown(Key key) => Down.Contains(key) || Pressed.Contains(key);
+}
+
+/// <summary>
+/// The editor in a headless scene at the window's size, on a private copy of the assets, driven as a
+/// person would: clicks and drags at screen points, key presses and typing.
+/// </summary>
+internal sealed class EditorDriver : IDisposable
+{
+    public EditorDriver(string? level, TempAssets? assets = null)
+    {
+        Assets = assets ?? new TempAssets();
+        _ownsAssets = assets == null;
+        Scene = new Scene(3);
+        Scene.Screen.Width = EditorApp.WindowWidth;
+        Scene.Screen.Height = EditorApp.WindowHeight;
+        View = EditorApp.Open(Scene, Assets.Root, level, Keys, Keys);
+        Host = new HeadlessHost(Scene);
+        Frames(2);
+    }
+
+    private readonly bool _ownsAssets;
+
+    public TempAssets Assets { get; }
+
+    public Scene Scene { get; }
+
+    public HeadlessHost Host { get; }
+
+    public EditorView View { get; }
+
+    public ScriptedKeyboard Keys { get; } = new();
+
+    public LevelEditor Editor => View.Editor;
+
+    public void Frames(int n) => Host.RunFrames(n);
+
+    public Vector2 Screen(Vector3 world) => View.ScreenOf(world);
+
+    public void Click(Vector2 screen)
+    {
+        Scene.Pointer.SetPointer(screen, true);
+        Host.RunFrame();
+        Scene.Pointer.SetPointer(screen, false);
+        Host.RunFrame();
+    }
+
+    public void Click(Vector3 world) => Click(Screen(world));
+
+    /// <summary>Presses at one level point, drags to another over several frames and lets go.</summary>
+    public void Drag(Vector3 from, Vector3 to, int steps = 8)
+    {
+        var a = Screen(from);
+        var b = Screen(to);
+        Scene.Pointer.SetPointer(a, true);
+        Host.RunFrame();
+        for (int i = 1; i <= steps; i++)
+        {
+            Scene.Pointer.SetPointer(Vector2.Lerp(a, b, (float)i / steps), true);
+            Host.RunFrame();
+        }
+
+        Scene.Pointer.SetPointer(b, false);
+        Host.RunFrame();
+    }
+
+    public void Press(Key key, bool ctrl = false, bool shift = false)
+    {
+        if (ctrl)
+        {
+            Keys.Down.Add(Key.LeftControl);
+        }
+
+        if (shift)
+        {
+            Keys.Down.Add(Key.LeftShift);
+        }
+
+        Keys.Pressed.Add(key);
+        Host.RunFrame();
+        Keys.Pressed.Clear();
+        Keys.Down.Clear();
+        Host.RunFrame();
+    }
+
+    public void Type(string text)
+    {
+        Keys.Typed = text;
+        Host.RunFrame();
+        Keys.Typed = "";
+    }
+
+    public void PressButton(Component control) => Click(CentreOf(control));
+
+    public void PressPalette(string label)
+    {
+        int i = Editor.Palette.ToList().FindIndex(p => p.Label == label);
+        Assert.True(i >= 0, $"no palette entry {label}");
+        PressButton(View.Ui.PaletteButtons[i]);
+    }
+
+    /// <summary>Clicks the side panel's row of a field and types a value, then Enter.</summary>
+    public void SetField(string key, string value)
+    {
+        var row = View.Ui.FieldRows().First(r => r.Key == key);
+        PressButton(row.Button);
+        Type(value);
+        Press(Key.Enter);
+    }
+
+    public static Vector2 CentreOf(Component control)
+    {
+        Canvas.ForceUpdateCanvases(control.Scene);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        control.SceneObject.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        var c = (corners[0] + corners[2]) * 0.5f;
+        return new Vector2(c.X, c.Y);
+    }
+
+    public void Dispose()
+    {
+        if (View.PlayTest.Running)
+        {
+            View.StopPlay();
+        }
+
+        Scene.Dispose();
+        if (_ownsAssets)
+        {
+            Assets.Dispose();
+        }
+    }
+}

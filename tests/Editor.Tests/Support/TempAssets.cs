@@ -1,0 +1,44 @@
+using Rushline.Engine.Resources;
+
+namespace Rushline.Editor.Tests.Support;
+
+/// <summary>A private copy of the shipped assets, so tests can save levels and rewrite rigs; deleted on dispose.</summary>
+internal sealed class TempAssets : IDisposable
+{
+    public TempAssets()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "rushline-editor-" + Guid.NewGuid().ToString("N"));
+        Copy(AssetLoader.DefaultRootPath, Root);
+    }
+
+    public string Root { get; }
+
+    public string PathOf(string assetPath) => Path.Combine(Root, assetPath + ".json");
+
+    public string Read(string assetPath) => File.ReadAllText(PathOf(assetPath));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+}
