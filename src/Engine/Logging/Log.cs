@@ -10,7 +10,11 @@ public enum LogLevel
     Exception,
 }
 
-public readonly record struct LogEntry(LogLevel Level, string Message);
+public readonly record struct LogEntry(LogLevel Level, string Message)
+{
+    /// <summary>A plain line for a person at the console in place of the message (the log file keeps the message).</summary>
+    public string? Notice { get; init; }
+}
 
 /// <summary>A destination for log lines. Called on the thread that logged.</summary>
 public interface ILogSink
@@ -87,15 +91,19 @@ public static class Log
         return builder.ToString();
     }
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(new LogEntry(level, message ?? ""));
+
+    /// <summary>Logs <paramref name="message"/> at its level; consoles show <paramref name="notice"/> instead, as a plain line.</summary>
+    public static void WithNotice(LogLevel level, string message, string notice) => Write(new LogEntry(level, message ?? "") { Notice = notice });
+
+    private static void Write(LogEntry entry)
     {
-        message ??= "";
+        string message = entry.Message ?? "";
         if (message.Length > MaxMessageLength)
         {
-            message = string.Concat(message.AsSpan(0, MaxMessageLength), $"… ({message.Length - MaxMessageLength} more characters)");
+            entry = entry with { Message = string.Concat(message.AsSpan(0, MaxMessageLength), $"… ({message.Length - MaxMessageLength} more characters)") };
         }
 
-        var entry = new LogEntry(level, message);
         var sinks = _sinks;
         for (int i = 0; i < sinks.Length; i++)
         {
@@ -154,7 +162,7 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(in LogEntry entry)
     {
-        Console.Error.WriteLine(Format(entry));
+        Console.Error.WriteLine(entry.Notice ?? Format(entry));
     }
 
     internal static string Format(in LogEntry entry) => entry.Level switch

@@ -30,6 +30,25 @@ public sealed partial class GameUi
 
     public FirstRunHint Hint { get; private set; } = null!;
 
+    public AdDebuggerScreen AdDebugger { get; private set; } = null!;
+
+    /// <summary>The ads debugger: over everything, pause screen included.</summary>
+    public void BuildAdDebugger(Studio.Ads.OndralAdWrapper ads)
+    {
+        var screen = Dim("AdDebugger", Canvas.Transform);
+        var close = screen.AddComponent<Button>();
+        close.TargetGraphic = screen.GetComponent<Image>();
+        Panel(screen.Transform, new Vector2(1000f, 1600f));
+        Ui.Label("Title", screen.Transform, new Vector2(0.5f), new Vector2(0f, 700f), new Vector2(960f, 110f), "ADS DEBUGGER", 80f, Color.White);
+        var body = Ui.Centered("Body", screen.Transform, new Vector2(0f, -40f), new Vector2(920f, 1320f));
+        var text = Ui.Text(body, "", 34f, Color.White, Alignment.TopLeft, false, false);
+        text.WordWrap = true;
+        Ui.Label("Hint", screen.Transform, new Vector2(0.5f), new Vector2(0f, -740f), new Vector2(960f, 70f), "Tap anywhere or press Escape to close", 38f, new Color(1f, 0.8f, 0.25f));
+        AdDebugger = screen.AddComponent<AdDebuggerScreen>();
+        AdDebugger.Configure(ads, text, close, Pause);
+        Pause.AdDebugger = AdDebugger;
+    }
+
     /// <summary>The first-run hint's hand and dotted route, drawn over the HUD and under the pause screen.</summary>
     public void BuildHint(GameManager game, SettingsController settings)
     {

@@ -127,6 +127,7 @@ public sealed class GameWorld
         world.Settings = playerSettings ?? new SettingsController(null);
         world.Ui.BuildHint(manager, world.Settings);
         world.Ui.BuildPause(manager, world.Settings);
+        world.Ui.BuildAdDebugger(world.AdWrapper);
         var sound = world.SoundManager;
         world.Settings.Changed += () => world.Settings.ApplyTo(sound);
         world.Settings.ApplyTo(sound);

@@ -38,6 +38,23 @@ public sealed class HudLayout : Component
         Apply();
     }
 
+    private Action? _pausedCheck;
+
+    // A window resized under the pause screen lays out at once, so the pause and settings screens fit too.
+    protected override void OnEnabled()
+    {
+        _pausedCheck ??= OnLateUpdate;
+        Scene.PausedPhase += _pausedCheck;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_pausedCheck != null)
+        {
+            Scene.PausedPhase -= _pausedCheck;
+        }
+    }
+
     protected override void OnLateUpdate()
     {
         if (Scene.Screen.Width != _width || Scene.Screen.Height != _height)

@@ -23,6 +23,9 @@ public sealed class PauseMenu : Component
 
     public bool SettingsOpen => _settingsScreen != null && _settingsScreen.SceneObject.ActiveSelf;
 
+    /// <summary>The ads debugger, which Escape closes before it pauses.</summary>
+    public AdDebuggerScreen? AdDebugger { get; set; }
+
     /// <summary>The player chose Quit; the host closes the game.</summary>
     public event Action? QuitRequested;
 
@@ -143,7 +146,15 @@ public sealed class PauseMenu : Component
     {
         if (keys.WasPressed(Key.Escape))
         {
-            Toggle();
+            // Escape closes the ads debugger first, if it is up.
+            if (AdDebugger is { IsOpen: true } debugger)
+            {
+                debugger.Close();
+            }
+            else
+            {
+                Toggle();
+            }
         }
 
         if (keys.WasPressed(Key.M))

@@ -82,6 +82,15 @@ public sealed class OndralAdWrapper : Component
         set => adKeys = value;
     }
 
+    /// <summary>The SDKs' state and the last reports sent, for the debugger screen.</summary>
+    public AdDiagnostics Diagnostics { get; } = new();
+
+    /// <summary>Raised when the hidden tap command asks for the debugger.</summary>
+    public event Action? DebuggerOpened;
+
+    /// <summary>Shown at the console in place of the missing-key message, which the log file keeps.</summary>
+    public const string NoKeysNotice = "Ads and attribution are off: no keys configured (see the README on supplying them).";
+
     /// <summary>The mediation SDK; the desktop one unless set before start-up.</summary>
     public IMediationSdk? MediationSdk { get; set; }
 
@@ -127,11 +136,13 @@ public sealed class OndralAdWrapper : Component
         if (string.IsNullOrEmpty(sdkKey))
         {
             mediationInitComplete = true;
-            Log.Error(NoMediationSdkKeyMessage);
+            Diagnostics.MediationStatus = "not started: no SDK key";
+            Log.WithNotice(LogLevel.Error, NoMediationSdkKeyMessage, NoKeysNotice);
         }
         else
         {
             mediationInitComplete = false;
+            Diagnostics.MediationStatus = "starting";
             onMediationInitialized = OnMediationInitialized;
             onRevenuePaid = OnRevenuePaid;
             subscribedSdk = mediation;
@@ -145,6 +156,7 @@ public sealed class OndralAdWrapper : Component
 
         // Started even without a token, as the SDK decides what a missing token means.
         attribution.Start(new AttributionConfig(adKeys.AttributionAppToken, AttributionEnvironment.Production));
+        Diagnostics.AttributionStatus = string.IsNullOrEmpty(adKeys.AttributionAppToken) ? "started without an app token: nothing is attributed" : "started";
 
         var sessionStart = adKeys.SessionStartEventToken;
         if (!string.IsNullOrEmpty(sessionStart))
@@ -193,11 +205,14 @@ public sealed class OndralAdWrapper : Component
         {
             MediationSdk?.ShowMediationDebugger();
         }
+
+        DebuggerOpened?.Invoke();
     }
 
     private void OnMediationInitialized(MediationConfiguration config)
     {
         mediationInitComplete = true;
+        Diagnostics.MediationStatus = config.IsTestMode ? "started (test mode)" : "started";
         AttributionSdk?.CheckForNewTrackingAuthorizationStatus();
     }
 
@@ -210,6 +225,7 @@ public sealed class OndralAdWrapper : Component
             Placement = info.Placement,
         };
         revenue.SetRevenue(info.Revenue, RevenueCurrency);
+        Diagnostics.Add("revenue", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{info.Revenue:0.######} {RevenueCurrency} from {info.NetworkName}, {info.AdUnitIdentifier}"));
         try
         {
             AttributionSdk?.TrackAdRevenue(revenue);
@@ -223,6 +239,8 @@ public sealed class OndralAdWrapper : Component
     // An outside SDK failing must not reach the game flow that reported the event.
     private void Track(string token, string name)
     {
+        Diagnostics.Add("event", name);
+
         try
         {
             AttributionSdk?.TrackEvent(token, name);

@@ -44,6 +44,19 @@ public class HudLayoutTests
         AssertClean(game, $"{width}x{height} resized back to 540x960");
     }
 
+    [Fact]
+    public void AResizeUnderThePauseScreenLaysOutAtOnce()
+    {
+        using var game = new GameDriver();
+        game.WaitUntilDrawable();
+        game.World.Pause.Open();
+        game.Scene.Screen.Width = 300;
+        game.Scene.Screen.Height = 960;
+        game.Frames(2);
+        Assert.Equal(0f, game.World.Ui.Scaler.MatchWidthOrHeight);
+        AssertClean(game, "300x960 while paused");
+    }
+
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(300, 960)]
