@@ -137,6 +137,22 @@ public class HandgunTests
     }
 
     [Fact]
+    public void An_attack_that_kills_its_target_is_followed_by_no_shots()
+    {
+        var (arena, gun) = Armed(3, new FighterSetup { Position = new Vector3(0f, 0f, 2.5f), MaxHp = 300 });
+        using var _ = arena;
+        var target = arena.Enemies[0];
+        Attack(arena, target);
+        Assert.Equal(Fighter.State.Dead, target.CurrentState);
+
+        var (hits, start, _) = Watch(arena, target, 1.5f);
+        Assert.Empty(hits);
+        Assert.True(start < 0f, "the player never draws its gun");
+        Assert.False(gun.ActiveSelf);
+        Assert.Empty(Bullets(arena));
+    }
+
+    [Fact]
     public void A_bullet_flies_at_its_shooter_speed_and_vanishes_after_20_units()
     {
         var layout = LevelLayout.Open().Enemy(new FighterSetup { Position = new Vector3(10f, 0f, -10f), Shooter = true, Speed = 12f }).Enemy(15f, 15f);
