@@ -124,6 +124,8 @@ public class FighterRuleTests
         float a = degrees * MathF.PI / 180f;
         var at = player.Transform.Position + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 1.2f;
         Arena.Place(enemy, at);
+        arena.Level.PlayerMarker!.HideCircle();
+        arena.PlayerLine.SetEnabled(true);
 
         Contacts.Meet(player, enemy, (player.Transform.Position + at) / 2f);
 
@@ -138,6 +140,8 @@ public class FighterRuleTests
             Assert.Equal((Fighter.State.Idle, Fighter.State.Idle), (player.CurrentState, enemy.CurrentState));
             Assert.False(player.HasRoute());
             Assert.Equal(Vector3.Zero, enemy.Body.Velocity);
+            Assert.False(arena.PlayerLine.Enabled); // stopped: the route is over and a new one may be drawn
+            Assert.True(arena.Level.PlayerMarker.CircleShown);
         }
     }
 

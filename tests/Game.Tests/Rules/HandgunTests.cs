@@ -137,6 +137,22 @@ public class HandgunTests
     }
 
     [Fact]
+    public void An_attack_that_kills_its_target_is_followed_by_no_shots()
+    {
+        var (arena, gun) = Armed(3, new FighterSetup { Position = new Vector3(0f, 0f, 2.5f), MaxHp = 300 });
+        using var _ = arena;
+        var target = arena.Enemies[0];
+        Attack(arena, target);
+        Assert.Equal(Fighter.State.Dead, target.CurrentState);
+
+        var (hits, start, _) = Watch(arena, target, 1.5f);
+        Assert.Empty(hits);
+        Assert.True(start < 0f, "the player never draws its gun");
+        Assert.False(gun.ActiveSelf);
+        Assert.Empty(Bullets(arena));
+    }
+
+    [Fact]
     public void A_bullet_flies_at_its_shooter_speed_and_vanishes_after_20_units()
     {
         var layout = LevelLayout.Open().Enemy(new FighterSetup { Position = new Vector3(10f, 0f, -10f), Shooter = true, Speed = 12f }).Enemy(15f, 15f);
@@ -195,9 +211,40 @@ public class HandgunTests
         Assert.True(arena.RunUntil(() => player.Hp < 800, 120), "the shot never arrived");
 
         Assert.Equal(730, player.Hp);
+        var number = Assert.Single(arena.Scene.FindAll<Rushline.Game.Presentation.DamageText>(), t => t.SceneObject.ActiveSelf);
+        Assert.Equal((1f, 0f), (number.Text!.Color.R, number.Text.Color.G)); // a passive hit
         var v = player.Body.Velocity;
         Assert.Equal(10f * 0.2f / 2f, v.Length(), 2); // speed 10, bullet mass 0.2, player mass 2
         Assert.True(v.Z < 0f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bullet_hit_slows_time_only_when_its_target_was_still_in_the_fight(bool deadAlready)
+    {
+        var layout = LevelLayout.Open()
+            .Enemy(new FighterSetup { Position = new Vector3(-4f, 0f, -6f), Shooter = true, Speed = 30f })
+            .Enemy(new FighterSetup { Position = new Vector3(4f, 0f, -6f), Enemy = false })
+            .Enemy(12f, 12f);
+        using var arena = new Arena(layout);
+        var (shooter, target) = (arena.Enemies[0], arena.Enemies[1]);
+        if (deadAlready)
+        {
+            target.Crash(new CrashInfo { fighter = target, damage = 1000 }, null); // thrown straight up, it lands where it stood
+            Assert.True(arena.RunUntil(() => target.Body.Position.Y < 0.05f && target.Body.Velocity.Y <= 0f && arena.Scene.Time.Time > 0f, 90));
+            arena.Frames(3);
+        }
+
+        int hp = target.Hp;
+        shooter.SetRoute([new Vector3(-4f, 0f, -6f), new Vector3(4f, 0f, -6f)]);
+        var bullet = (Bullet?)null;
+        Assert.True(arena.RunUntil(() => (bullet = Bullets(arena).FirstOrDefault()) != null, 30));
+        Assert.True(arena.RunUntil(() => !bullet!.SceneObject.ActiveSelf, 60), "the bullet flew on");
+        Assert.True(Vector3.Distance(bullet!.Transform.Position, target.Transform.Position) < 2f, "it ended on the target");
+
+        Assert.Equal(deadAlready ? 1f : 0.25f, arena.Scene.Time.TimeScale);
+        Assert.Equal(deadAlready ? hp : hp - 100, target.Hp);
     }
 
     [Fact]

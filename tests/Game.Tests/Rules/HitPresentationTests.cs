@@ -65,6 +65,20 @@ public class HitPresentationTests
         Assert.Equal(0f, enemyNumber.Number!.LocalPosition.X, 3);
     }
 
+    [Fact]
+    public void Without_a_steal_ratio_a_hit_heals_nothing()
+    {
+        using var arena = new Arena(LevelLayout.Open().Enemy(0f, 5f).Enemy(-12f, 12f));
+        var player = arena.Player;
+        player.Crash(new CrashInfo { fighter = player, damage = 100 }, null);
+        arena.RunUntil(() => player.CurrentState == Fighter.State.Idle, 120);
+        arena.Level.OnFighterCollide(arena.Enemies[0], player, Vector3.Zero, false, Vector3.Zero);
+        arena.Level.OnFighterCollide(player, arena.Enemies[0], Vector3.Zero, true, Vector3.UnitZ);
+        arena.Frames(30);
+        Assert.Equal(400, player.Hp);
+        Assert.DoesNotContain(arena.Scene.FindAll<DamageText>(), t => t.SceneObject.ActiveSelf && t.Text!.Text.StartsWith('+'));
+    }
+
     /// <summary>The largest camera offset on any axis over the next second.</summary>
     private static float Shake(Arena arena)
     {

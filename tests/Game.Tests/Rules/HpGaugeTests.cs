@@ -59,6 +59,29 @@ public class HpGaugeTests
     }
 
     [Fact]
+    public void A_fighter_bar_shows_the_hit_points_left_after_a_hit_and_after_a_steal()
+    {
+        using var arena = new Arena(LevelLayout.Open().Enemy(0f, 5f).Enemy(-12f, 12f));
+        var player = arena.Player;
+        var enemy = arena.Enemies[0];
+        var (playerBar, _, playerText) = Build(arena, player);
+        var (enemyBar, _, enemyText) = Build(arena, enemy);
+        player.Set("_hpGauge", playerBar);
+        enemy.Set("_hpGauge", enemyBar);
+        playerBar.Initialize(500, 500, player.Transform);
+        enemyBar.Initialize(500, 500, enemy.Transform);
+        arena.GameManager.PlayerFighterData.HpStealRatio = 0.1f;
+        player.Crash(new CrashInfo { fighter = player, damage = 100 }, null);
+        Assert.Equal("400", playerText.Text);
+        arena.RunUntil(() => player.CurrentState == Fighter.State.Idle, 120);
+
+        arena.Level.OnFighterCollide(enemy, player, Vector3.Zero, false, Vector3.Zero);
+        arena.Level.OnFighterCollide(player, enemy, Vector3.Zero, true, Vector3.UnitZ);
+        Assert.Equal("200", enemyText.Text);
+        Assert.Equal("430", playerText.Text); // a tenth of the 300 dealt
+    }
+
+    [Fact]
     public void The_bar_is_a_nine_slice_grid_with_borders_a_sixteenth_of_the_texture_wide()
     {
         using var arena = new Arena(LevelLayout.Open().Enemy(8f, 8f));

@@ -22,6 +22,7 @@ public class SplitTests
         var divider = arena.Enemies[0];
         var at = divider.Transform.Position;
         var force = new Vector3(fx, 0f, fz);
+        arena.Lines[0].SetEnabled(true);
         divider.Crash(new CrashInfo { fighter = divider, damage = 600, force = force, contactPoint = at }, null);
 
         var u = force.Length() > 1e-5f ? Vector3.Normalize(force) : Vector3.Zero;
@@ -32,5 +33,6 @@ public class SplitTests
         Near(force * 0.8f - side * (force.Length() * 0.2f), first.Body.Velocity);
         Near(force * 0.8f + side * (force.Length() * 0.2f), second.Body.Velocity);
         Assert.Equal(Fighter.State.Disabled, divider.CurrentState);
+        Assert.False(arena.Lines[0].Enabled); // reported out of the fight
     }
 }
