@@ -10,7 +10,8 @@ namespace Rushline.Bench.Physics;
 
 /// <summary>
 /// The same pile built twice: through the engine's components, and straight on a physics-library
-/// world with the engine's settings (deterministic solver, no sleeping, same shapes and damping).
+/// world with the engine's settings (deterministic solver, no sleeping, the small pair table, same
+/// shapes and damping).
 /// </summary>
 public static class PhysicsBenchScenes
 {
@@ -44,6 +45,9 @@ public static class PhysicsBenchScenes
             AllowDeactivation = false,
             Gravity = new JVector(0, -9.81f, 0),
         };
+
+        // The engine's own tuning of the library, so the ratio measures the wrapper, not the tuning.
+        JitterTuning.ShrinkPairTable(world.DynamicTree);
         var ground = world.CreateRigidBody();
         ground.Position = new JVector(0, -0.5f, 0);
         ground.AddShape(new BoxShape(40, 1, 40));

@@ -97,6 +97,7 @@ public static class WindowGameMode
         };
         world.GameManager.LevelEnded += _ => outcomes++;
         int lastReported = 0;
+        int cpuSpikes = 0;
         var frameMs = new List<double>(1 << 16);
         List<double> sceneMs = [], uiMs = [], presentMs = [], cpuMs = [];
         string? shotDir = args.Contains("--shots") ? StringArg(args, "--shots", "") : null;
@@ -123,6 +124,16 @@ public static class WindowGameMode
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMs.Add(ms);
             framesInLevel++;
+            if (cpu > 33 && frameMs.Count > 1)
+            {
+                cpuSpikes++;
+                if (args.Contains("--spikes"))
+                {
+                    double f = 1e3 / Stopwatch.Frequency;
+                    Console.WriteLine(string.Create(ci, $"spike: frame {frameMs.Count} (level {currentLevel}, frame {framesInLevel} of it): {ms:F1} ms wall, {cpu:F1} ms CPU; scene submit {host.LastSceneDrawTicks * f:F1}, UI {host.LastUiDrawTicks * f:F1}, present {host.LastPresentTicks * f:F1}"));
+                }
+            }
+
             if (frameMs.Count <= 3)
             {
                 double f = 1e3 / Stopwatch.Frequency;
@@ -165,7 +176,7 @@ public static class WindowGameMode
         Console.WriteLine(string.Create(ci, $"== window: {settings.Width}x{settings.Height}, MSAA {(host.Multisampling ? "4x" : "off")} on '{host.GpuRenderer}', {outcomes} outcomes, {frameMs.Count} frames in {total.Elapsed.TotalSeconds:F1} s =="));
         if (frameMs.Count > 0)
         {
-            Console.WriteLine(string.Create(ci, $"first frame {frameMs[0]:F1} ms; after it: max {Max(frameMs, 1):F1} ms, frames over 33 ms {Over(frameMs, 1, 33):D}, over 100 ms {Over(frameMs, 1, 100):D}"));
+            Console.WriteLine(string.Create(ci, $"first frame {frameMs[0]:F1} ms; after it: max {Max(frameMs, 1):F1} ms, frames over 33 ms {Over(frameMs, 1, 33):D}, over 100 ms {Over(frameMs, 1, 100):D}; over 33 ms of main-thread CPU {cpuSpikes} (--spikes lists them)"));
         }
 
         Console.WriteLine("level   frames   median ms   p99 ms   over 16.7 ms");

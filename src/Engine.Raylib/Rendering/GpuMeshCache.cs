@@ -112,6 +112,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         entry.Version = mesh.Version;
         entry.Synced = true;
+        entry.Geometry = null;
         int vc = mesh.VertexCount;
         int ic = mesh.IndexCount;
         if (vc == 0 || ic == 0)
@@ -176,6 +177,25 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
 
         entry.IndexCount = ic;
+        entry.Geometry = !mesh.IsDynamic && !mesh.HasColors && vc <= BatchGeometry.MaxVertices
+            ? new BatchGeometry(_pos.AsSpan(0, vc).ToArray(), _nor.AsSpan(0, vc).ToArray(), _idx.AsSpan(0, ic).ToArray())
+            : null;
+    }
+
+    /// <summary>
+    /// The welded vertices and triangles of a small static mesh without vertex colours, for drawing
+    /// it inside a batch; false for other meshes (and for ones with nothing to draw).
+    /// </summary>
+    public bool TryGetBatchGeometry(EngineMesh mesh, out BatchGeometry geometry)
+    {
+        if (!TryGet(mesh, out _) || !_entries.TryGetValue(mesh, out var entry) || entry.Geometry == null)
+        {
+            geometry = null!;
+            return false;
+        }
+
+        geometry = entry.Geometry;
+        return true;
     }
 
     /// <summary>
@@ -329,6 +349,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public int IndexCapacity;
         public int IndexCount;
         public int LastUsedFrame;
+        public BatchGeometry? Geometry;
 
         public void Unload()
         {

@@ -25,6 +25,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly EngineMaterial _defaultMaterial = new("Default");
     private readonly CurveDetail _curves = new();
+    private readonly DrawBatcher _batcher = new();
+    private BatchGeometry[] _runGeometry = new BatchGeometry[64];
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount;
@@ -54,6 +56,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// keeps the picture bit for bit.
     /// </summary>
     public bool ScreenSizedCurves { get; set; }
+
+    /// <summary>
+    /// Draw runs of small untextured static parts that share a surface (lit or not, culling) as one
+    /// mesh: a humanoid's thirteen parts, or a crowd of them, become one draw.
+    /// </summary>
+    public bool BatchDraws { get; set; } = true;
 
     /// <summary>Triangles drawn in the last <see cref="Render"/>.</summary>
     public int TriangleCount { get; private set; }
@@ -122,9 +130,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
         SetFrameUniforms(scene, viewPos);
         DrawCallCount = 0;
         TriangleCount = 0;
-        for (int i = 0; i < _opaqueCount; i++)
+        _batcher.BeginFrame();
+        for (int i = 0; i < _opaqueCount;)
         {
-            Draw(ref _opaque[i]);
+            int end = BatchDraws ? RunEnd(i) : i + 1;
+            if (end - i >= 2)
+            {
+                DrawRun(i, end);
+            }
+            else
+            {
+                Draw(ref _opaque[i]);
+            }
+
+            i = end;
         }
 
         Rlgl.DisableDepthMask();
@@ -162,6 +181,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         _disposed = true;
         _meshes.Dispose();
+        _batcher.Dispose();
         _shader.Dispose();
     }
 
@@ -251,6 +271,83 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RL.DrawMesh(gpu, _shader.Material, Matrix4x4.Transpose(item.World));
         DrawCallCount++;
         TriangleCount += gpu.TriangleCount;
+    }
+
+    private bool Batchable(in DrawItem item, out BatchGeometry geometry)
+    {
+        geometry = null!;
+        return item.Material.MainTexture == null && _meshes.TryGetBatchGeometry(item.Mesh, out geometry);
+    }
+
+    /// <summary>One past the last opaque item that can join a batch starting at <paramref name="start"/>.</summary>
+    private int RunEnd(int start)
+    {
+        if (!Batchable(_opaque[start], out var first))
+        {
+            return start + 1;
+        }
+
+        var m = _opaque[start].Material;
+        int vertices = first.Positions.Length, indices = first.Indices.Length;
+        int end = start + 1;
+        _runGeometry[0] = first;
+        while (end < _opaqueCount)
+        {
+            ref var next = ref _opaque[end];
+            if (next.Material.Unlit != m.Unlit || next.Material.DoubleSided != m.DoubleSided || !Batchable(next, out var g)
+                || vertices + g.Positions.Length > DrawBatcher.MaxVertices || indices + g.Indices.Length > DrawBatcher.MaxIndices)
+            {
+                break;
+            }
+
+            vertices += g.Positions.Length;
+            indices += g.Indices.Length;
+            if (end - start == _runGeometry.Length)
+            {
+                Array.Resize(ref _runGeometry, _runGeometry.Length * 2);
+            }
+
+            _runGeometry[end - start] = g;
+            end++;
+        }
+
+        return end;
+    }
+
+    private void DrawRun(int start, int end)
+    {
+        var m = _opaque[start].Material;
+        if (m.DoubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        var batch = _batcher.Next();
+        int vertices = 0, indices = 0;
+        for (int i = start; i < end; i++)
+        {
+            ref var item = ref _opaque[i];
+            var g = _runGeometry[i - start];
+
+            // The material colour rides in the vertex colour, as the same bytes the uniform would carry.
+            var c = ToRl(item.Material.Color);
+            uint color = c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+            DrawBatcher.Append(ref batch, g, item.World, color, vertices, indices);
+            vertices += g.Positions.Length;
+            indices += g.Indices.Length;
+        }
+
+        Array.Clear(_runGeometry, 0, end - start);
+        DrawBatcher.Upload(batch, vertices, indices);
+        batch.TriangleCount = indices / 3;
+        _shader.SetSurface(m.Unlit, Vector2.One, Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255), RaylibTextures.White);
+        RL.DrawMesh(batch, _shader.Material, Matrix4x4.Identity);
+        DrawCallCount++;
+        TriangleCount += indices / 3;
     }
 
     private static void Append(ref DrawItem[] items, ref int count, in DrawItem item)

@@ -226,10 +226,64 @@ public static unsafe class RaylibFonts
                 glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
             }
 
+            AddMipmaps(ref atlas);
             return new Rasterised(path, glyphs, recs, codepoints.Length, Padding, atlas);
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Appends the mipmap chain to a two-channel atlas, each level the rounded mean of 2 x 2 texels
+    /// of the one above. Done here it costs no GPU work on the first frame: a software rasteriser
+    /// compiled a blit shader for glGenerateMipmap, about 260 ms. Drivers filter their own chains a
+    /// little differently, so text drawn smaller than its atlas may differ by a few levels of 255.
+    /// </summary>
+    private static void AddMipmaps(ref Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1)
+        {
+            return;
+        }
+
+        int w = atlas.Width, h = atlas.Height;
+        int levels = 1, total = w * h;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            total += lw * lh;
+        }
+
+        byte* data = (byte*)RL.MemAlloc((uint)(total * 2));
+        Buffer.MemoryCopy(atlas.Data, data, total * 2L, w * h * 2L);
+        byte* src = data;
+        for (int level = 1; level < levels; level++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            byte* dst = src + w * h * 2;
+            for (int y = 0; y < nh; y++)
+            {
+                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                    for (int c = 0; c < 2; c++)
+                    {
+                        int sum = src[(y0 * w + x0) * 2 + c] + src[(y0 * w + x1) * 2 + c] + src[(y1 * w + x0) * 2 + c] + src[(y1 * w + x1) * 2 + c];
+                        dst[(y * nw + x) * 2 + c] = (byte)((sum + 2) >> 2);
+                    }
+                }
+            }
+
+            src = dst;
+            w = nw;
+            h = nh;
+        }
+
+        RL.MemFree(atlas.Data);
+        atlas.Data = data;
+        atlas.Mipmaps = levels;
     }
 
     /// <summary>The GPU half: uploads the atlas and finishes the font as <see cref="LoadFace"/> does.</summary>
@@ -258,7 +312,11 @@ public static unsafe class RaylibFonts
         }
 
         var texture = font.Texture;
-        RL.GenTextureMipmaps(ref texture);
+        if (texture.Mipmaps <= 1)
+        {
+            RL.GenTextureMipmaps(ref texture);
+        }
+
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         font.Texture = texture;
         return new RaylibFont(font, owned: true, r.Path);
