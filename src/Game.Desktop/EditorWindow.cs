@@ -57,7 +57,7 @@ internal static class EditorWindow
                 Width = EditorApp.WindowWidth,
                 Height = EditorApp.WindowHeight,
                 Title = "Rushline level editor",
-                QuitOnEscape = false,
+                EscapeQuits = false,
             };
             using var host = DesktopHost.Open(scene, settings);
             var keyboard = new RaylibKeyboard();

@@ -1,5 +1,7 @@
 using Rushline.Engine;
 using Rushline.Engine.Input;
+using Rushline.Engine.Replays;
+using Rushline.Desktop.Replays;
 using Rushline.Engine.Logging;
 using Rushline.Game;
 using Rushline.Game.Bootstrap;
@@ -10,7 +12,7 @@ namespace Rushline.Desktop;
 /// The game in a scene, with the options that shape a run: the autoplay, the level limit with its
 /// outcome lines, and the developer keys.
 /// </summary>
-internal sealed class GameSession
+internal sealed class GameSession : IDisposable
 {
     private readonly Scene _scene;
     private readonly TextWriter _stdout;
@@ -20,22 +22,17 @@ internal sealed class GameSession
     private double _levelStartTime;
 
     /// <param name="fileLog">The log file, which keeps the outcome lines that go to standard output.</param>
-    public GameSession(Scene scene, Options options, TextWriter stdout, IKeyboard? keyboard, ILogSink? fileLog = null)
+    /// <param name="focused">Whether the window has the focus, when losing it pauses: recorded with the keys.</param>
+    public GameSession(Scene scene, Options options, TextWriter stdout, IKeyboard? keyboard, int seed, ILogSink? fileLog = null,
+        Game.Settings.SettingsController? settings = null, Func<bool>? focused = null)
     {
         _scene = scene;
         _stdout = stdout;
         _fileLog = fileLog;
         _levelLimit = options.Levels;
         _printOutcomes = options.Headless || options.Levels > 0 || options.Autoplay;
-        World = GameWorld.Build(scene);
+        World = GameWorld.Build(scene, playerSettings: settings);
 
-        // Before the first frame, when the game manager loads the record.
-        if (options.StartLevel > 0)
-        {
-            var record = PlayData.Load(1);
-            record.levelIndex = options.StartLevel - 1;
-            record.Save();
-        }
         if (options.Autoplay)
         {
             var player = new AutoPlayer(World, options.Seed ?? 7);
@@ -47,9 +44,16 @@ internal sealed class GameSession
 #else
         bool dev = options.Dev;
 #endif
+        // Keys reach the game through one sampled state per frame, so the replay sees what play saw.
+        Keyboard = new RecordedKeyboard(keyboard, focused);
         if (dev && keyboard != null)
         {
-            World.GameManager.DebugKeys = new KeyboardDebugKeys(keyboard);
+            World.GameManager.DebugKeys = new KeyboardDebugKeys(Keyboard);
+        }
+
+        if (options.RecordReplayPath != null || (!options.Headless && !options.NoReplay && options.SoakHours == 0))
+        {
+            Replay = new ReplayWriter(scene, World, Keyboard, seed, options.RecordReplayPath);
         }
 
         World.GameManager.LevelStarted += _ => _levelStartTime = _scene.Time.TimeAsDouble;
@@ -57,6 +61,14 @@ internal sealed class GameSession
     }
 
     public GameWorld World { get; }
+
+    public RecordedKeyboard Keyboard { get; }
+
+    /// <summary>This run's replay, when it is recorded.</summary>
+    public ReplayWriter? Replay { get; }
+
+    /// <summary>Writes the replay a last time.</summary>
+    public void Dispose() => Replay?.Dispose();
 
     public int Outcomes { get; private set; }
 

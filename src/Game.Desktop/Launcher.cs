@@ -1,4 +1,9 @@
 using Rushline.Desktop.Demo;
+using Rushline.Desktop.Replays;
+using Rushline.Desktop.Soak;
+using Rushline.Desktop.Video;
+using Rushline.Engine.Audio;
+using Rushline.Engine.Storage;
 using Rushline.Engine;
 using Rushline.Engine.Logging;
 using Rushline.Engine.Raylib.Host;
@@ -41,12 +46,33 @@ internal static class Launcher
             }
 
             Startup.RegisterAssetTypes();
+            if (options.ReplayPath != null)
+            {
+                return ReplayLauncher.Play(options.ReplayPath, options.Force, options.Headless, options.RecordVideoPath, stdout, stderr);
+            }
+
+            if (options.StartLevel > 0 && !options.Demo)
+            {
+                Startup.ApplyStartLevel(options.StartLevel);
+            }
+
+            VideoRecorder? video = null;
+            if (options.RecordVideoPath != null)
+            {
+                video = VideoRecorder.Create(options.RecordVideoPath, out var error);
+                if (video == null)
+                {
+                    stderr.WriteLine(error);
+                    return 2;
+                }
+            }
+
             int seed = options.Seed ?? Environment.TickCount;
             Log.Info($"Rushline starting ({(options.Headless ? "headless" : "window")}, seed {seed})");
             scene = new Scene(seed);
             scene.Screen.Width = options.Width;
             scene.Screen.Height = options.Height;
-            return options.Headless ? RunHeadless(scene, options, stdout, file) : RunWindow(scene, options, stdout, file);
+            return options.Headless ? RunHeadless(scene, options, seed, stdout, file) : RunWindow(scene, options, seed, video, stdout, stderr, file);
         }
         catch (Exception e)
         {
@@ -89,7 +115,7 @@ internal static class Launcher
         }
     }
 
-    private static int RunHeadless(Scene scene, Options options, TextWriter stdout, ILogSink? fileLog)
+    private static int RunHeadless(Scene scene, Options options, int seed, TextWriter stdout, ILogSink? fileLog)
     {
         GameSession? session = null;
         if (options.Demo)
@@ -98,66 +124,137 @@ internal static class Launcher
         }
         else
         {
-            session = new GameSession(scene, options, stdout, keyboard: null, fileLog);
+            session = new GameSession(scene, options, stdout, keyboard: null, seed, fileLog, WindowControls.OpenSettings(options.DataDir));
         }
 
-        var host = new HeadlessHost(scene);
-        if (options.Frames > 0 || session is { Finished: false } && options.Levels > 0)
+        using var soak = session != null && options.SoakHours > 0 ? NewSoak(scene, session, options, stdout) : null;
+        using (session)
         {
-            int limit = options.Frames > 0 ? options.Frames : int.MaxValue;
-            for (int i = 0; i < limit && session?.Finished != true; i++)
+            var host = new HeadlessHost(scene);
+            if (soak != null)
             {
-                host.RunFrame();
+                while (!soak.Done)
+                {
+                    host.RunFrame();
+                    soak.AfterFrame();
+                }
             }
-        }
-        else
-        {
-            // No frame limit: run until Ctrl+C, then leave through the normal shutdown.
-            bool stop = false;
-            ConsoleCancelEventHandler onCancel = (_, e) =>
+            else if (options.Frames > 0 || session is { Finished: false } && options.Levels > 0)
             {
-                e.Cancel = true;
-                Volatile.Write(ref stop, true);
-            };
-            Console.CancelKeyPress += onCancel;
-            try
-            {
-                while (!Volatile.Read(ref stop) && session?.Finished != true)
+                int limit = options.Frames > 0 ? options.Frames : int.MaxValue;
+                for (int i = 0; i < limit && session?.Finished != true; i++)
                 {
                     host.RunFrame();
                 }
             }
-            finally
+            else
             {
-                Console.CancelKeyPress -= onCancel;
+                // No frame limit: run until Ctrl+C, then leave through the normal shutdown.
+                bool stop = false;
+                ConsoleCancelEventHandler onCancel = (_, e) =>
+                {
+                    e.Cancel = true;
+                    Volatile.Write(ref stop, true);
+                };
+                Console.CancelKeyPress += onCancel;
+                try
+                {
+                    while (!Volatile.Read(ref stop) && session?.Finished != true)
+                    {
+                        host.RunFrame();
+                    }
+                }
+                finally
+                {
+                    Console.CancelKeyPress -= onCancel;
+                }
             }
         }
 
         Log.Info($"Ran {scene.Time.FrameCount} frames headless");
-        return 0;
+        return soak?.Finish() ?? 0;
     }
 
-    private static int RunWindow(Scene scene, Options options, TextWriter stdout, ILogSink? fileLog)
+    private static SoakMonitor NewSoak(Scene scene, GameSession session, Options options, TextWriter stdout) =>
+        new(scene, session.World.GameManager, stdout, PersistentStorage.Default.DataPath, options.SoakHours, options.ReportEvery);
+
+    private static int RunWindow(Scene scene, Options options, int seed, VideoRecorder? video, TextWriter stdout, TextWriter stderr, ILogSink? fileLog)
     {
-        var settings = new DesktopHostSettings { Width = options.Width, Height = options.Height };
-        using var host = DesktopHost.Open(scene, settings);
-        if (options.Demo)
+        var playerSettings = options.Demo ? null : WindowControls.OpenSettings(options.DataDir);
+        var settings = playerSettings == null
+            ? new DesktopHostSettings { Width = options.Width, Height = options.Height }
+            : WindowControls.HostSettings(playerSettings, options.Width, options.Height, sizeGiven: options.Width != 540 || options.Height != 960);
+        settings = settings with
         {
-            DemoScene.Build(scene, new DemoClips(scene));
-        }
-        else
+            AntiAliasing = options.Msaa switch { "on" => AntiAliasing.On, "off" => AntiAliasing.Off, _ => AntiAliasing.Auto },
+
+            // A film keeps one frame size from start to end.
+            Resizable = video == null,
+            Fullscreen = video == null && settings.Fullscreen,
+        };
+        if (video != null)
         {
-            var session = new GameSession(scene, options, stdout, new RaylibKeyboard(), fileLog);
-            scene.FrameStart += () =>
-            {
-                if (session.Finished)
-                {
-                    host.RequestQuit();
-                }
-            };
+            // Filmed runs show record mode's look: no retry button, a hand following the finger.
+            Rushline.Game.GameSettings.RecordModeOverride = true;
+            settings = settings with { Width = options.Width, Height = options.Height, Position = null };
         }
 
-        bool saved = host.Run(options.Frames, options.ScreenshotPath);
-        return saved ? 0 : 1;
+        using (video)
+        {
+            using var host = DesktopHost.Open(scene, settings);
+            GameSession? session = null;
+            SoakMonitor? soak = null;
+            WindowControls? controls = null;
+            if (options.Demo)
+            {
+                DemoScene.Build(scene, new DemoClips(scene));
+            }
+            else
+            {
+                bool pauseOnFocusLoss = !options.Autoplay && video == null;
+                session = new GameSession(scene, options, stdout, new RaylibKeyboard(), seed, fileLog, playerSettings,
+                    pauseOnFocusLoss ? () => host.IsFocused : null);
+                controls = new WindowControls(host, session.World, session.Keyboard);
+                soak = options.SoakHours > 0 ? NewSoak(scene, session, options, stdout) : null;
+                scene.FrameStart += () =>
+                {
+                    soak?.AfterFrame();
+                    if (session.Finished || soak?.Done == true)
+                    {
+                        host.RequestQuit();
+                    }
+                };
+            }
+
+            if (video != null)
+            {
+                host.FixedFrameTime = 1f / VideoRecorder.FrameRate;
+                scene.Audio.Output = new TeeAudioOutput(host.AudioOutput, video.Mix);
+                host.FrameSink = video;
+            }
+
+            bool saved;
+            using (soak)
+            using (session)
+            {
+                saved = host.Run(options.Frames, options.ScreenshotPath);
+            }
+
+            controls?.SaveOnQuit();
+            int code = soak?.Finish() ?? (saved ? 0 : 1);
+            if (video != null)
+            {
+                var error = video.Finish();
+                if (error != null)
+                {
+                    stderr.WriteLine($"The video was not written: {error}");
+                    return 1;
+                }
+
+                stdout.WriteLine($"video saved to {Path.GetFullPath(options.RecordVideoPath!)} ({video.Frames} frames, {video.Frames / (double)VideoRecorder.FrameRate:0.00} s)");
+            }
+
+            return code;
+        }
     }
 }

@@ -38,4 +38,28 @@ internal sealed record Options
 
     /// <summary>The engine demo scene instead of the game.</summary>
     public bool Demo { get; init; }
+
+    /// <summary>--msaa: "auto", "on" or "off".</summary>
+    public string Msaa { get; init; } = "auto";
+
+    /// <summary>A replay file to play back instead of a new run.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Play a replay made by another version or on other content.</summary>
+    public bool Force { get; init; }
+
+    /// <summary>Where this run's replay goes; null uses the data folder's replays (window runs only).</summary>
+    public string? RecordReplayPath { get; init; }
+
+    /// <summary>Record no replay of this run.</summary>
+    public bool NoReplay { get; init; }
+
+    /// <summary>Film the run (or the replay) into this MP4.</summary>
+    public string? RecordVideoPath { get; init; }
+
+    /// <summary>Hours to soak for (autoplay with figures and a verdict); 0 is no soak.</summary>
+    public double SoakHours { get; init; }
+
+    /// <summary>Seconds between soak reports.</summary>
+    public double ReportEvery { get; init; } = 60;
 }

@@ -26,6 +26,20 @@ internal static class Startup
         }
     }
 
+    /// <summary>
+    /// Puts the saved run on a 1-based level (the developer aid --start-level). Done before the scene
+    /// exists, so it takes nothing from the scene's random sequence and a replay of the run starts
+    /// from the record it leaves.
+    /// </summary>
+    public static void ApplyStartLevel(int level)
+    {
+        // A scene of its own, for the settings (the save key) and the random bytes of the write.
+        using var scratch = new Rushline.Engine.Scene(level);
+        var record = Rushline.Game.PlayData.Load(1);
+        record.levelIndex = level - 1;
+        record.Save();
+    }
+
     /// <summary>Asset kinds the engine can't know by itself: compressed audio through Raylib's decoders.</summary>
     public static void RegisterAssetTypes() => RaylibAudioAssets.Register();
 }

@@ -25,7 +25,7 @@ public class LevelTableTests
     [InlineData(10, 9, 0, 9)]
     [InlineData(10, 10, 1, 0)]
     [InlineData(0, 7, 0, 7)]
-    [InlineData(10, -1, 0, -1)]
+    [InlineData(10, -1, 0, 9)] // never stored, but it must still name a row rather than index outside the table
     public void Indices_wrap_by_the_row_count(int count, int index, int loop, int actual)
     {
         var table = Rows(count);

@@ -25,11 +25,19 @@ public sealed class GameBenchScene : IDisposable
 
     public GameWorld World { get; }
 
-    public static GameBenchScene Build(int seed = 1)
+    /// <summary>The game scene; <paramref name="startLevel"/> (1-based) puts the fresh save on that level.</summary>
+    public static GameBenchScene Build(int seed = 1, int startLevel = 1)
     {
         string saveDir = Path.Combine(Path.GetTempPath(), "rushline-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(saveDir);
         PlayData.Storage = new PersistentStorage(saveDir);
+        if (startLevel > 1)
+        {
+            var record = PlayData.Load(1);
+            record.levelIndex = startLevel - 1;
+            record.Save();
+        }
+
         var scene = new Scene(seed);
         scene.Assets = new AssetLoader(FindAssets());
         var world = GameWorld.Build(scene);

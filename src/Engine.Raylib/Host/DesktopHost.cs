@@ -15,7 +15,7 @@ namespace Rushline.Engine.Raylib.Host;
 /// real frame time and draws the scene, then the UI, from the scene's draw phase. Closing the
 /// window or pressing Escape ends the loop. One host per process.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed partial class DesktopHost : IDisposable
 {
     private readonly Action _draw;
     private readonly RaylibRenderer _renderer;
@@ -28,6 +28,8 @@ public sealed class DesktopHost : IDisposable
 
     private bool _quitRequested;
     private int _appliedFrameRate;
+    private bool _fullscreen;
+    private (int X, int Y, int Width, int Height) _windowed;
 
     private DesktopHost(Scene scene)
     {
@@ -42,9 +44,23 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The scene renderer (for hooks such as its after-transparent pass).</summary>
     public RaylibRenderer Renderer => _renderer;
 
+    /// <summary>True when the window was opened with 4x multisampling.</summary>
+    public bool Multisampling { get; private set; }
+
+    /// <summary>The OpenGL renderer's name ("" when unknown).</summary>
+    public string GpuRenderer { get; private set; } = "";
+
     /// <summary>Frames run by <see cref="Run"/> so far.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>Stopwatch ticks the last frame spent submitting the scene (clear, 3D pass, world text).</summary>
+    public long LastSceneDrawTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks the last frame spent submitting the UI.</summary>
+    public long LastUiDrawTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks of the last EndDrawing: the flush, the rasterising the driver still owes, the swap and any frame-rate wait.</summary>
+    public long LastPresentTicks { get; private set; }
     /// <summary>
     /// The frame rate the window is paced at: the scene's <see cref="GameTime.TargetFrameRate"/>,
     /// followed every frame, since the game sets it from its first frame on, after the window opened.
@@ -69,24 +85,50 @@ public sealed class DesktopHost : IDisposable
             flags |= ConfigFlags.ResizableWindow;
         }
 
-        if (settings.Msaa)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
         if (settings.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
 
-        Rl.SetConfigFlags(flags);
+        // Auto opens a hidden window without multisampling to learn the renderer: kept (and shown)
+        // on a software rasteriser, reopened with 4x multisampling on a graphics card.
+        var aa = settings.AntiAliasing;
+        Rl.SetConfigFlags(flags | (aa == AntiAliasing.On ? ConfigFlags.Msaa4xHint : aa == AntiAliasing.Auto ? ConfigFlags.HiddenWindow : 0));
         Rl.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Rl.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be created (no OpenGL 3.3 context?).");
         }
 
-        Rl.SetExitKey(settings.QuitOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
+        string renderer = GlInfo.Renderer();
+        bool msaa = aa == AntiAliasing.On;
+        if (aa == AntiAliasing.Auto)
+        {
+            if (GlInfo.IsSoftware(renderer))
+            {
+                Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
+            else
+            {
+                Rl.CloseWindow();
+                Rl.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+                Rl.InitWindow(settings.Width, settings.Height, settings.Title);
+                if (!Rl.IsWindowReady())
+                {
+                    throw new InvalidOperationException("The window could not be created (no OpenGL 3.3 context?).");
+                }
+
+                msaa = true;
+            }
+        }
+
+        Log.Info($"Window {settings.Width}x{settings.Height} on '{(renderer.Length > 0 ? renderer : "an unknown renderer")}', multisampling {(msaa ? "4x" : "off")}");
+
+        Rl.SetExitKey(settings.EscapeQuits ? KeyboardKey.Escape : KeyboardKey.Null);
+        if (settings.Position is { } at)
+        {
+            Rl.SetWindowPosition(at.X, at.Y);
+        }
 
         DesktopHost host;
         try
@@ -97,6 +139,14 @@ public sealed class DesktopHost : IDisposable
         {
             Rl.CloseWindow();
             throw;
+        }
+
+        host.Multisampling = msaa;
+        host._renderer.ScreenSizedCurves = settings.ScreenSizedCurves ?? GlInfo.IsSoftware(renderer);
+        host.GpuRenderer = renderer;
+        if (settings.Fullscreen)
+        {
+            host.SetFullscreen(true);
         }
 
         host.SyncScreen();
@@ -127,10 +177,21 @@ public sealed class DesktopHost : IDisposable
             FrameCount++;
             bool last = maxFrames > 0 && FrameCount >= maxFrames;
             _capturePath = last ? screenshotPath : null;
-            SyncScreen();
-            SyncFrameRate();
-            RaylibPointerSource.Poll(Scene);
-            Scene.RunFrame(Rl.GetFrameTime());
+            if (FrameDriver != null)
+            {
+                if (!FrameDriver())
+                {
+                    break;
+                }
+            }
+            else
+            {
+                SyncScreen();
+                SyncFrameRate();
+                RaylibPointerSource.Poll(Scene);
+                Scene.RunFrame(FixedFrameTime > 0f ? FixedFrameTime : Rl.GetFrameTime());
+            }
+
             if (last)
             {
                 break;
@@ -161,6 +222,11 @@ public sealed class DesktopHost : IDisposable
 
     private void SyncFrameRate()
     {
+        if (FixedFrameTime > 0f || FrameSink != null)
+        {
+            return;
+        }
+
         int fps = Math.Max(1, Scene.Time.TargetFrameRate);
         if (fps != _appliedFrameRate)
         {
@@ -171,17 +237,21 @@ public sealed class DesktopHost : IDisposable
 
     private void Draw()
     {
-        if (_inFrame)
+        if (_inFrame || !DrawEnabled)
         {
             return;
         }
 
         _inFrame = true;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Rl.BeginDrawing();
         try
         {
             _renderer.Render(Scene);
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             RaylibUiRenderer.Render(Scene);
+            LastSceneDrawTicks = t1 - t0;
+            LastUiDrawTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t1;
             _lastDrawError = null;
         }
         catch (Exception e)
@@ -210,9 +280,53 @@ public sealed class DesktopHost : IDisposable
                 _capturePath = null;
             }
 
+            SendFrame();
+            long s0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Rl.EndDrawing();
+            LastPresentTicks = System.Diagnostics.Stopwatch.GetTimestamp() - s0;
             _inFrame = false;
         }
+    }
+
+    /// <summary>Saves the next drawn frame as a PNG (for callers that run frames themselves).</summary>
+    public void CaptureNextFrame(string path) => _capturePath = path;
+
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    public bool IsFocused => Rl.IsWindowFocused();
+
+    public bool IsFullscreen => _fullscreen;
+
+    /// <summary>The window's last place and size while not fullscreen: top-left corner and size in pixels.</summary>
+    public (int X, int Y, int Width, int Height) WindowedPlacement
+    {
+        get
+        {
+            if (!_fullscreen)
+            {
+                var p = Rl.GetWindowPosition();
+                _windowed = ((int)p.X, (int)p.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            }
+
+            return _windowed;
+        }
+    }
+
+    /// <summary>Switches between the window and a borderless window over the whole monitor.</summary>
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen == _fullscreen)
+        {
+            return;
+        }
+
+        if (fullscreen)
+        {
+            _ = WindowedPlacement;
+        }
+
+        Rl.ToggleBorderlessWindowed();
+        _fullscreen = fullscreen;
+        SyncScreen();
     }
 
     /// <summary>Ends <see cref="Run"/> after the current frame (the last frame is still drawn and captured).</summary>

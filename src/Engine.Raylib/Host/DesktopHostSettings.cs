@@ -9,15 +9,27 @@ public sealed record DesktopHostSettings
 
     public string Title { get; init; } = "Rushline";
 
-    /// <summary>Ask for 4x multisampling; drivers without it just ignore the hint.</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>Multisampling: on a graphics card by default, off on a software rasteriser.</summary>
+    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
+
+    /// <summary>
+    /// Spheres and capsules tessellated to their size on screen (outline within half a pixel);
+    /// null: on a software rasteriser only, where triangles are the frame's main cost.
+    /// </summary>
+    public bool? ScreenSizedCurves { get; init; }
 
     public bool VSync { get; init; } = true;
 
     public bool Resizable { get; init; } = true;
 
-    /// <summary>Escape closes the window (tools that use Escape themselves turn this off).</summary>
-    public bool QuitOnEscape { get; init; } = true;
+    /// <summary>Where the window's top-left corner goes on the desktop; null leaves it to the system.</summary>
+    public (int X, int Y)? Position { get; init; }
+
+    /// <summary>Open as a borderless window over the whole monitor.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Escape closes the window (false: the scene reads Escape itself, say for a pause screen).</summary>
+    public bool EscapeQuits { get; init; } = true;
 
     /// <summary>Open the sound device (falls back to silence without one).</summary>
     public bool Audio { get; init; } = true;

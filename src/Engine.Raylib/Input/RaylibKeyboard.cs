@@ -63,6 +63,14 @@ public sealed class RaylibKeyboard : IKeyboard, ITextInput
         Key.LeftControl => KeyboardKey.LeftControl,
         Key.RightControl => KeyboardKey.RightControl,
         Key.RightShift => KeyboardKey.RightShift,
+        Key.Period => KeyboardKey.Period,
+        Key.N => KeyboardKey.N,
+        Key.Minus => KeyboardKey.Minus,
+        Key.Equal => KeyboardKey.Equal,
+        Key.M => KeyboardKey.M,
+        Key.F11 => KeyboardKey.F11,
+        Key.LeftAlt => KeyboardKey.LeftAlt,
+        Key.RightAlt => KeyboardKey.RightAlt,
         _ => KeyboardKey.Null,
     };
 }

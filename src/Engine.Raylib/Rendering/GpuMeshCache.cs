@@ -20,6 +20,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _stale = [];
+    private readonly Dictionary<VertexKey, int> _weld = [];
+    private Vector3[] _pos = [];
+    private Vector3[] _nor = [];
+    private Vector2[] _uv = [];
+    private uint[] _col = [];
+    private int[] _idx = [];
+    private int[] _remap = [];
     private int _frame;
 
     public int Count => _entries.Count;
@@ -125,6 +132,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             return;
         }
 
+        Gather(mesh, weld: !mesh.IsDynamic, out vc, out ic);
+        if (ic == 0)
+        {
+            entry.IndexCount = 0;
+            return;
+        }
+
         if (!entry.Uploaded || vc > entry.VertexCapacity || ic > entry.IndexCapacity)
         {
             entry.Unload();
@@ -143,7 +157,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             m.AllocIndices();
             entry.VertexCapacity = vcap;
             entry.IndexCapacity = icap;
-            Fill(ref m, mesh, vcap, icap);
+            Fill(ref m, vc, ic, vcap, icap);
             Raylib_cs.Raylib.UploadMesh(ref m, mesh.IsDynamic);
             entry.Mesh = m;
             entry.Uploaded = true;
@@ -152,7 +166,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         else
         {
             var m = entry.Mesh;
-            Fill(ref m, mesh, vc, ic);
+            Fill(ref m, vc, ic, vc, ic);
             Raylib_cs.Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexVertices, m.Vertices, vc * 12, 0);
             Raylib_cs.Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexTexCoords, m.TexCoords, vc * 8, 0);
             Raylib_cs.Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexNormals, m.Normals, vc * 12, 0);
@@ -164,47 +178,145 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         entry.IndexCount = ic;
     }
 
-    /// <summary>Copies the mesh into the native arrays, padding missing attributes and spare room.</summary>
-    private static void Fill(ref RlMesh m, EngineMesh mesh, int vertexSlots, int indexSlots)
+    /// <summary>
+    /// Copies the mesh into the scratch arrays, padding missing attributes (normal up, UV zero,
+    /// white). With <paramref name="weld"/>, vertices whose attributes are bit-for-bit equal become
+    /// one and triangles left with a repeated corner (zero area, no pixels) are dropped: the same
+    /// picture from a fraction of the vertices. The built-in spheres and capsules give every quad
+    /// its own four corners, so this is what a software rasteriser's vertex stage costs.
+    /// </summary>
+    private void Gather(EngineMesh mesh, bool weld, out int vertexCount, out int indexCount)
     {
         var v = mesh.VertexData;
         var n = mesh.NormalData;
         var uv = mesh.UVData;
         var col = mesh.ColorData;
         var tri = mesh.TriangleData;
-        var pos = (Vector3*)m.Vertices;
-        var nor = (Vector3*)m.Normals;
-        var tex = (Vector2*)m.TexCoords;
-        byte* c = m.Colors;
-        for (int i = 0; i < vertexSlots; i++)
+        int vc = v.Length;
+        Grow(ref _pos, vc);
+        Grow(ref _nor, vc);
+        Grow(ref _uv, vc);
+        Grow(ref _col, vc);
+        Grow(ref _idx, tri.Length);
+        Grow(ref _remap, vc);
+        int outV = 0;
+        _weld.Clear();
+        for (int i = 0; i < vc; i++)
         {
-            pos[i] = i < v.Length ? v[i] : default;
-            nor[i] = i < n.Length ? n[i] : Vector3.UnitY;
-            tex[i] = i < uv.Length ? uv[i] : default;
+            var p = v[i];
+            var nn = i < n.Length ? n[i] : Vector3.UnitY;
+            var t = i < uv.Length ? uv[i] : default;
+            uint c = 0xFFFFFFFFu;
             if (i < col.Length)
             {
                 var k = col[i];
-                c[4 * i] = ToByte(k.R);
-                c[4 * i + 1] = ToByte(k.G);
-                c[4 * i + 2] = ToByte(k.B);
-                c[4 * i + 3] = ToByte(k.A);
+                c = ToByte(k.R) | (uint)ToByte(k.G) << 8 | (uint)ToByte(k.B) << 16 | (uint)ToByte(k.A) << 24;
             }
-            else
+
+            if (weld)
             {
-                *(uint*)(c + 4 * i) = 0xFFFFFFFFu;
+                var key = new VertexKey(p, nn, t, c);
+                if (_weld.TryGetValue(key, out int existing))
+                {
+                    _remap[i] = existing;
+                    continue;
+                }
+
+                _weld.Add(key, outV);
             }
+
+            _remap[i] = outV;
+            _pos[outV] = p;
+            _nor[outV] = nn;
+            _uv[outV] = t;
+            _col[outV] = c;
+            outV++;
+        }
+
+        int outI = 0;
+        for (int i = 0; i + 2 < tri.Length; i += 3)
+        {
+            // An index left over from a larger vertex set would read past the buffers.
+            int a = (uint)tri[i] < (uint)vc ? _remap[tri[i]] : 0;
+            int b = (uint)tri[i + 1] < (uint)vc ? _remap[tri[i + 1]] : 0;
+            int d = (uint)tri[i + 2] < (uint)vc ? _remap[tri[i + 2]] : 0;
+            if (weld && (a == b || b == d || a == d))
+            {
+                continue;
+            }
+
+            _idx[outI++] = a;
+            _idx[outI++] = b;
+            _idx[outI++] = d;
+        }
+
+        vertexCount = outV;
+        indexCount = outI;
+    }
+
+    /// <summary>Copies the gathered mesh into the native arrays, zeroing the spare room.</summary>
+    private void Fill(ref RlMesh m, int vc, int ic, int vertexSlots, int indexSlots)
+    {
+        var pos = (Vector3*)m.Vertices;
+        var nor = (Vector3*)m.Normals;
+        var tex = (Vector2*)m.TexCoords;
+        var c = (uint*)m.Colors;
+        for (int i = 0; i < vertexSlots; i++)
+        {
+            bool used = i < vc;
+            pos[i] = used ? _pos[i] : default;
+            nor[i] = used ? _nor[i] : Vector3.UnitY;
+            tex[i] = used ? _uv[i] : default;
+            c[i] = used ? _col[i] : 0xFFFFFFFFu;
         }
 
         ushort* idx = m.Indices;
         for (int i = 0; i < indexSlots; i++)
         {
-            // An index left over from a larger vertex set would read past the buffers.
-            int t = i < tri.Length ? tri[i] : 0;
-            idx[i] = (uint)t < (uint)v.Length ? (ushort)t : (ushort)0;
+            idx[i] = i < ic ? (ushort)_idx[i] : (ushort)0;
+        }
+    }
+
+    private static void Grow<T>(ref T[] array, int size)
+    {
+        if (array.Length < size)
+        {
+            array = new T[Math.Max(size, array.Length * 2)];
         }
     }
 
     private static byte ToByte(float f) => (byte)(f <= 0f ? 0 : f >= 1f ? 255 : (int)(f * 255f + 0.5f));
+
+    /// <summary>A vertex compared bit for bit, so only truly identical corners merge.</summary>
+    private readonly struct VertexKey : IEquatable<VertexKey>
+    {
+        private readonly Vector3 _p;
+        private readonly Vector3 _n;
+        private readonly Vector2 _t;
+        private readonly uint _c;
+
+        public VertexKey(Vector3 p, Vector3 n, Vector2 t, uint c)
+        {
+            _p = p;
+            _n = n;
+            _t = t;
+            _c = c;
+        }
+
+        public bool Equals(VertexKey o) =>
+            Bits(_p.X) == Bits(o._p.X) && Bits(_p.Y) == Bits(o._p.Y) && Bits(_p.Z) == Bits(o._p.Z)
+            && Bits(_n.X) == Bits(o._n.X) && Bits(_n.Y) == Bits(o._n.Y) && Bits(_n.Z) == Bits(o._n.Z)
+            && Bits(_t.X) == Bits(o._t.X) && Bits(_t.Y) == Bits(o._t.Y) && _c == o._c;
+
+        public override bool Equals(object? obj) => obj is VertexKey k && Equals(k);
+
+        public override int GetHashCode() => HashCode.Combine(
+            HashCode.Combine(Bits(_p.X), Bits(_p.Y), Bits(_p.Z)),
+            HashCode.Combine(Bits(_n.X), Bits(_n.Y), Bits(_n.Z)),
+            HashCode.Combine(Bits(_t.X), Bits(_t.Y), _c));
+
+        private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+    }
 
     private sealed class Entry
     {

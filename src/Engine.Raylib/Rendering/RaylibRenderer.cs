@@ -24,6 +24,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly GpuMeshCache _meshes = new();
     private readonly EngineMaterial _defaultMaterial = new("Default");
+    private readonly CurveDetail _curves = new();
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount;
@@ -46,6 +47,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// text here with rlgl or raylib's 3D calls; the batch is flushed after the handlers return.
     /// </summary>
     public event Action<EngineCamera>? AfterTransparent;
+
+    /// <summary>
+    /// Draw the built-in spheres and capsules with as many slices as their size on screen needs
+    /// (outline within half a pixel) instead of always 24. Worth it on a software rasteriser; off
+    /// keeps the picture bit for bit.
+    /// </summary>
+    public bool ScreenSizedCurves { get; set; }
+
+    /// <summary>Triangles drawn in the last <see cref="Render"/>.</summary>
+    public int TriangleCount { get; private set; }
 
     /// <summary>Meshes drawn in the last <see cref="Render"/>.</summary>
     public int DrawCallCount { get; private set; }
@@ -96,7 +107,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RL.ClearBackground(ToRl(camera.BackgroundColor));
         _meshes.BeginFrame();
         var viewPos = camera.Transform.Position;
-        Collect(scene.RenderRegistry, viewPos);
+        float pixelsPerUnit = scene.Screen.Height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        Collect(scene.RenderRegistry, viewPos, camera.Transform.Forward, pixelsPerUnit);
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -109,6 +121,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         SetFrameUniforms(scene, viewPos);
         DrawCallCount = 0;
+        TriangleCount = 0;
         for (int i = 0; i < _opaqueCount; i++)
         {
             Draw(ref _opaque[i]);
@@ -152,7 +165,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _shader.Dispose();
     }
 
-    private void Collect(RenderRegistry registry, Vector3 viewPos)
+    private void Collect(RenderRegistry registry, Vector3 viewPos, Vector3 viewForward, float pixelsPerUnit)
     {
         _opaqueCount = 0;
         _transparentCount = 0;
@@ -166,6 +179,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
 
             material ??= _defaultMaterial;
+            if (ScreenSizedCurves)
+            {
+                mesh = _curves.Pick(mesh, world, viewPos, viewForward, pixelsPerUnit);
+            }
+
             var item = new DrawItem
             {
                 Mesh = mesh,
@@ -232,6 +250,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _shader.SetSurface(m.Unlit, m.MainTextureScale, m.MainTextureOffset, ToRl(m.Color), texture);
         RL.DrawMesh(gpu, _shader.Material, Matrix4x4.Transpose(item.World));
         DrawCallCount++;
+        TriangleCount += gpu.TriangleCount;
     }
 
     private static void Append(ref DrawItem[] items, ref int count, in DrawItem item)

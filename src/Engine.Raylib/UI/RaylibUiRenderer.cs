@@ -45,14 +45,14 @@ public static class RaylibUiRenderer
         var canvases = ui.SortedCanvases();
         for (int i = 0; i < canvases.Count; i++)
         {
-            DrawTree(canvases[i].Transform, 1f);
+            DrawTree(canvases[i].Transform, 1f, null);
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void DrawTree(Transform t, float alpha)
+    private static void DrawTree(Transform t, float alpha, UiRect? clip)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveSelf || obj.IsDestroyed)
@@ -99,10 +99,48 @@ public static class RaylibUiRenderer
             }
         }
 
+        var mask = obj.GetComponent<RectMask>();
+        if (mask == null || !mask.Enabled || t.ChildCount == 0)
+        {
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                DrawTree(t.GetChild(i), alpha, clip);
+            }
+
+            return;
+        }
+
+        var inner = clip is { } outer ? RectMask.Intersect(outer, mask.ScreenRect) : mask.ScreenRect;
+        if (inner.Width <= 0f || inner.Height <= 0f)
+        {
+            return;
+        }
+
+        Scissor(inner);
         for (int i = 0; i < t.ChildCount; i++)
         {
-            DrawTree(t.GetChild(i), alpha);
+            DrawTree(t.GetChild(i), alpha, inner);
         }
+
+        if (clip is { } restore)
+        {
+            Scissor(restore);
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    // Scissor boxes are in framebuffer pixels from the bottom left, as UI space is (before the window stretch).
+    private static void Scissor(UiRect r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int x0 = (int)MathF.Floor(r.XMin * _sx), y0 = (int)MathF.Floor(r.YMin * _sy);
+        int x1 = (int)MathF.Ceiling(r.XMax * _sx), y1 = (int)MathF.Ceiling(r.YMax * _sy);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private static void DrawImage(EngineImage image, EngineColor color)

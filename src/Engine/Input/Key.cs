@@ -1,6 +1,6 @@
 namespace Rushline.Engine.Input;
 
-/// <summary>Keyboard keys the engine reports (development aids and tools only; play uses the pointer).</summary>
+/// <summary>Keyboard keys the engine reports (window keys, development aids, replay controls and tools; play uses the pointer).</summary>
 public enum Key
 {
     LeftShift,
@@ -33,6 +33,21 @@ public enum Key
     LeftControl,
     RightControl,
     RightShift,
+
+    // Replay controls.
+    Period,
+    N,
+    Minus,
+    Equal,
+
+    // Window keys.
+    M,
+    F11,
+    LeftAlt,
+    RightAlt,
+
+    /// <summary>Not a key: down while the window has the focus, so losing it is recorded like a key.</summary>
+    WindowFocused,
 }
 
 

@@ -31,6 +31,9 @@ public sealed class PointerEventSystem
     private bool _customDirty;
     private bool _seenPointer;
     private readonly PhysicsRaycaster _physics;
+    private readonly List<SceneObject> _watchers = [];
+    private readonly List<SceneObject> _watching = [];
+    private bool _watchDragging;
 
     internal PointerEventSystem(Scene scene)
     {
@@ -88,6 +91,9 @@ public sealed class PointerEventSystem
 
     public bool PointerPressed => _pointerPressed;
 
+    /// <summary>True once the host has reported a pointer.</summary>
+    public bool HasPointer => _hasPointer;
+
     /// <summary>The object under the pointer this frame, or null.</summary>
     public SceneObject? HoveredObject => _data.PointerCurrentRaycast.SceneObject;
 
@@ -130,6 +136,26 @@ public sealed class PointerEventSystem
         {
             _custom.RemoveAt(i);
         }
+    }
+
+    /// <summary>
+    /// Adds an object whose pointer handlers see every press that begins over its rectangle (or
+    /// anywhere, without one), then that gesture's drags and its release, whatever else takes it.
+    /// Watching takes nothing away from the object hit. Drags follow the same threshold as for the hit object.
+    /// </summary>
+    public void AddWatcher(SceneObject watcher)
+    {
+        ArgumentNullException.ThrowIfNull(watcher);
+        if (!_watchers.Contains(watcher))
+        {
+            _watchers.Add(watcher);
+        }
+    }
+
+    public void RemoveWatcher(SceneObject watcher)
+    {
+        _watchers.Remove(watcher);
+        _watching.Remove(watcher);
     }
 
     /// <summary>All hits for the pointer in <paramref name="data"/>, best first.</summary>
@@ -282,17 +308,91 @@ public sealed class PointerEventSystem
         if (pressed && !wasPressed)
         {
             Press(current);
+            WatchPress();
         }
 
         data.IsPressed = pressed;
         if (pressed)
         {
             ProcessDrag();
+            WatchDrag();
         }
         else if (wasPressed)
         {
             Release(current);
+            WatchRelease();
         }
+    }
+
+    private void WatchPress()
+    {
+        _watching.Clear();
+        _watchDragging = false;
+        var data = _data;
+        for (int i = 0; i < _watchers.Count; i++)
+        {
+            var w = _watchers[i];
+            if (w.IsDestroyed || !w.ActiveInHierarchy || w == data.PointerPress)
+            {
+                continue;
+            }
+
+            var rect = w.GetComponent<UI.RectTransform>();
+            if (rect == null || UI.RectTransformUtility.RectangleContainsScreenPoint(rect, data.Position))
+            {
+                _watching.Add(w);
+            }
+        }
+
+        // Handlers may add or remove watchers; the gesture keeps the set it began with.
+        for (int i = 0; i < _watching.Count; i++)
+        {
+            PointerEvents.Execute(_watching[i], data, PointerEvents.Down);
+        }
+    }
+
+    private void WatchDrag()
+    {
+        var data = _data;
+        if (_watching.Count == 0)
+        {
+            return;
+        }
+
+        if (!_watchDragging)
+        {
+            float threshold = DragThreshold;
+            if ((data.Position - data.PressPosition).LengthSquared() <= threshold * threshold)
+            {
+                return;
+            }
+
+            _watchDragging = true;
+        }
+        else if (data.Delta.LengthSquared() <= 0f)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _watching.Count; i++)
+        {
+            if (_watching[i] != data.PointerDrag)
+            {
+                PointerEvents.Execute(_watching[i], data, PointerEvents.Drag);
+            }
+        }
+    }
+
+    private void WatchRelease()
+    {
+        var data = _data;
+        for (int i = 0; i < _watching.Count; i++)
+        {
+            PointerEvents.Execute(_watching[i], data, PointerEvents.Up);
+        }
+
+        _watching.Clear();
+        _watchDragging = false;
     }
 
     private void Press(RaycastResult hit)
@@ -421,6 +521,8 @@ public sealed class PointerEventSystem
 
     private void DropGesture()
     {
+        _watching.Clear();
+        _watchDragging = false;
         var data = _data;
         UpdateHover(null);
         data.EligibleForClick = false;

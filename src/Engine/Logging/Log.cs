@@ -24,6 +24,12 @@ public interface ILogSink
 /// </summary>
 public static class Log
 {
+    /// <summary>Longest message a sink receives; a longer one is cut, with the count of what was left out.</summary>
+    public const int MaxMessageLength = 16 * 1024;
+
+    /// <summary>Longest piece of outside data (a file's text, a value read from it) that <see cref="Quote"/> lets through.</summary>
+    public const int MaxQuoteLength = 200;
+
     private static readonly object _sinkLock = new();
     private static ILogSink[] _sinks = [];
 
@@ -54,8 +60,41 @@ public static class Log
 
     public static void Exception(Exception exception) => Write(LogLevel.Exception, exception.ToString());
 
+    /// <summary>
+    /// Outside data made fit for a log line: cut to <see cref="MaxQuoteLength"/> characters and with
+    /// control characters shown as '?', so a file cannot flood the log or forge lines in it.
+    /// </summary>
+    public static string Quote(string? text)
+    {
+        if (text == null)
+        {
+            return "(null)";
+        }
+
+        int keep = Math.Min(text.Length, MaxQuoteLength);
+        var builder = new StringBuilder(keep + 32);
+        for (int i = 0; i < keep; i++)
+        {
+            char c = text[i];
+            builder.Append(char.IsControl(c) ? '?' : c);
+        }
+
+        if (keep < text.Length)
+        {
+            builder.Append("… (").Append(text.Length - keep).Append(" more characters)");
+        }
+
+        return builder.ToString();
+    }
+
     public static void Write(LogLevel level, string message)
     {
+        message ??= "";
+        if (message.Length > MaxMessageLength)
+        {
+            message = string.Concat(message.AsSpan(0, MaxMessageLength), $"… ({message.Length - MaxMessageLength} more characters)");
+        }
+
         var entry = new LogEntry(level, message);
         var sinks = _sinks;
         for (int i = 0; i < sinks.Length; i++)
@@ -125,40 +164,4 @@ public sealed class ConsoleLogSink : ILogSink
         LogLevel.Error => "[error] " + entry.Message,
         _ => "[exception] " + entry.Message,
     };
-}
-
-/// <summary>Appends UTF-8 log lines to a file, flushing each line so a crash keeps the log.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter _writer;
-    private readonly object _lock = new();
-
-    public FileLogSink(string path)
-    {
-        Path = path;
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
-        {
-            AutoFlush = true,
-        };
-    }
-
-    public string Path { get; }
-
-    public void Write(in LogEntry entry)
-    {
-        lock (_lock)
-        {
-            _writer.Write(DateTime.Now.ToString("HH:mm:ss.fff "));
-            _writer.WriteLine(ConsoleLogSink.Format(entry));
-        }
-    }
-
-    public void Dispose()
-    {
-        lock (_lock)
-        {
-            _writer.Dispose();
-        }
-    }
 }

@@ -41,6 +41,9 @@ internal sealed class PhysicsBody
     public Vector3 SyncedPosition;
     public Quaternion SyncedRotation;
 
+    /// <summary>Centroid of the colliders' shapes in the body frame; see <see cref="Rigidbody.CenterOfMass"/>.</summary>
+    public Vector3 CenterOfMass;
+
     /// <summary>Hierarchy depth of the transform, for writing parents before children.</summary>
     public int Depth;
 

@@ -120,6 +120,35 @@ public sealed partial class PhysicsWorld
     };
 
     /// <summary>
+    /// True while a collider of <paramref name="a"/> and a collider of <paramref name="b"/> count as
+    /// touching: in contact, or apart for no longer than the few steps in which touching again
+    /// raises no new enter (a rebuilt shape, a bounce). A touch that began before either side cared
+    /// raises no new enter; this tells a body that it is still pressed against another.
+    /// </summary>
+    public bool AreTouching(Rigidbody a, Rigidbody b)
+    {
+        if (_touching.Count == 0 || a.Body == null || b.Body == null || a.Body == b.Body)
+        {
+            return false;
+        }
+
+        var first = a.Body.Colliders;
+        var second = b.Body.Colliders;
+        for (int i = 0; i < first.Count; i++)
+        {
+            for (int j = 0; j < second.Count; j++)
+            {
+                if (_touching.ContainsKey(PairKey(first[i].Id, second[j].Id)))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
     /// A pair whose last shape pair ended is still counted as touching for a few steps: rolling over
     /// the shared edges of mesh triangles ends one shape pair as the next begins, or lifts the body
     /// off for a step. Only a pair that stays apart longer ends, so its next touch is a new enter.

@@ -502,6 +502,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             return;
         }
 
+        record.CenterOfMass = ShapeCentroid(record);
+
         try
         {
             record.Body.SetMassInertia(rb.Mass);
@@ -513,6 +515,56 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             var inertia = new JSymmetricMatrix(i, 0f, 0f, i, 0f, i);
             record.Body.SetMassInertia(inertia, rb.Mass, false);
         }
+    }
+
+    /// <summary>
+    /// The volume-weighted centre of the body's solid shapes in its own frame (of its trigger
+    /// shapes when it has no solid one); shapes without volume count by their bounding box.
+    /// </summary>
+    private static Vector3 ShapeCentroid(PhysicsBody record)
+    {
+        var sum = Vector3.Zero;
+        float total = 0f;
+        var triggerSum = Vector3.Zero;
+        float triggerTotal = 0f;
+        foreach (var c in record.Colliders)
+        {
+            foreach (var shape in c.Shapes)
+            {
+                Vector3 centre;
+                float volume;
+                try
+                {
+                    shape.CalculateMassInertia(out _, out var com, out volume);
+                    centre = com.ToNumerics();
+                }
+                catch (ArgumentException)
+                {
+                    shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                    var b = box.ToBounds();
+                    centre = b.Center;
+                    volume = 8f * b.Extents.X * b.Extents.Y * b.Extents.Z;
+                }
+
+                if (!(volume > 0f) || !float.IsFinite(volume))
+                {
+                    continue;
+                }
+
+                if (c.AttachedAsTrigger)
+                {
+                    triggerSum += centre * volume;
+                    triggerTotal += volume;
+                }
+                else
+                {
+                    sum += centre * volume;
+                    total += volume;
+                }
+            }
+        }
+
+        return total > 0f ? sum / total : triggerTotal > 0f ? triggerSum / triggerTotal : Vector3.Zero;
     }
 
     // ---- colliders ----

@@ -6,7 +6,8 @@ namespace Rushline.Engine.Physics;
 
 /// <summary>
 /// A simulated body. Its colliders are those on its object and on descendants without a nearer
-/// body. The body's position is its centre of mass. After every physics step the object's
+/// body. Its position is its object's origin; its centre of mass comes from its colliders (see
+/// <see cref="CenterOfMass"/>). After every physics step the object's
 /// transform is set to the body's pose; moving the transform between steps moves the body
 /// (a kinematic body sweeps there during the next step, a dynamic one is placed there).
 /// Forces take effect in the step they are added in, as changes of velocity.
@@ -185,8 +186,16 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The centre of mass in world space: always the body's position.</summary>
-    public Vector3 WorldCenterOfMass => Position;
+    /// <summary>
+    /// The centre of mass relative to <see cref="Position"/>, in the body's own axes: the centroid
+    /// of its solid colliders at equal density (of its triggers if it has only triggers), as
+    /// placed and scaled on the body. Zero while the body is not in a world. The solver still
+    /// turns the body about its position; this says where its mass sits, for aiming and pushing.
+    /// </summary>
+    public Vector3 CenterOfMass => Body?.CenterOfMass ?? Vector3.Zero;
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector3 WorldCenterOfMass => Position + Vector3.Transform(CenterOfMass, Rotation);
 
     /// <summary>True while the body is part of a physics world.</summary>
     public bool IsInWorld => Body != null;

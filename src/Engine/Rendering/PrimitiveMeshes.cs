@@ -60,23 +60,27 @@ public static class PrimitiveMeshes
         return b.Build("Plane");
     }
 
-    private static Mesh BuildSphere()
+    private static Mesh BuildSphere() => BuildSphere(24, 16, "Sphere");
+
+    private static Mesh BuildCapsule() => BuildCapsule(24, 8, "Capsule");
+
+    /// <summary>A read-only <see cref="Sphere"/> with another tessellation (a renderer's level of detail).</summary>
+    public static Mesh BuildSphere(int slices, int stacks, string name)
     {
         var b = new Builder();
-        const int stacks = 16;
-        b.AddRings(stacks, 24, 0.5f, r => (r * MathF.PI / stacks, 0f));
-        return b.Build("Sphere");
+        b.AddRings(stacks, slices, 0.5f, r => (r * MathF.PI / stacks, 0f));
+        return b.Build(name);
     }
 
-    private static Mesh BuildCapsule()
+    /// <summary>A read-only <see cref="Capsule"/> with <paramref name="half"/> stacks per hemisphere.</summary>
+    public static Mesh BuildCapsule(int slices, int half, string name)
     {
         var b = new Builder();
-        // Two hemispheres of 8 stacks each; the band between the two equator rings is the cylinder.
-        const int half = 8;
-        b.AddRings(half * 2 + 1, 24, 0.5f, r => r <= half
+        // Two hemispheres of `half` stacks each; the band between the two equator rings is the cylinder.
+        b.AddRings(half * 2 + 1, slices, 0.5f, r => r <= half
             ? (r * MathF.PI / (2 * half), 0.5f)
             : ((r - 1) * MathF.PI / (2 * half), -0.5f));
-        return b.Build("Capsule");
+        return b.Build(name);
     }
 
     private static Mesh BuildCylinder()

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Rushline.Engine.Storage;
 
@@ -8,6 +9,8 @@ namespace Rushline.Engine.Storage;
 /// <see cref="DataPath"/> (or absolute paths inside it); a name that leads outside is refused.
 /// Writes are atomic: the new content goes to a temporary file in the same folder, is flushed to
 /// disk and then renamed over the target, so a crash leaves either the old file or the new one.
+/// A file that <see cref="TryReadAllBytes"/> could not read is held: it is never replaced or deleted
+/// until a later read succeeds, so a save that is only unreachable for now is not lost.
 /// </summary>
 public sealed class PersistentStorage
 {
@@ -22,6 +25,7 @@ public sealed class PersistentStorage
 
     private readonly string _root;
     private readonly StringComparison _comparison;
+    private readonly HashSet<string> _held = [];
 
     public PersistentStorage(string dataPath)
     {
@@ -115,6 +119,95 @@ public sealed class PersistentStorage
 
     public bool Exists(string name) => File.Exists(GetFullPath(name));
 
+    /// <summary>
+    /// Reads a whole file of at most <paramref name="maxBytes"/> without ever blocking: only regular
+    /// files are read (a folder, a pipe or a device in its place is refused) and a larger file is not
+    /// read at all. A file that exists but cannot be read is held (see <see cref="IsHeld"/>);
+    /// <paramref name="problem"/> then says why, for the log.
+    /// </summary>
+    public ReadOutcome TryReadAllBytes(string name, int maxBytes, out byte[] bytes, out string problem)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        var full = GetFullPath(name);
+        var outcome = ReadLimited(full, maxBytes, out bytes, out problem);
+        lock (_held)
+        {
+            if (outcome == ReadOutcome.Unreadable)
+            {
+                _held.Add(full);
+            }
+            else
+            {
+                _held.Remove(full);
+            }
+        }
+
+        return outcome;
+    }
+
+    /// <summary>Leaves the file alone from now on (see <see cref="IsHeld"/>), as after a failed read.</summary>
+    public void Hold(string name)
+    {
+        var full = GetFullPath(name);
+        lock (_held)
+        {
+            _held.Add(full);
+        }
+    }
+
+    /// <summary>True while the file could not be read at the last try: writes and deletes leave it alone.</summary>
+    public bool IsHeld(string name)
+    {
+        var full = GetFullPath(name);
+        lock (_held)
+        {
+            return _held.Contains(full);
+        }
+    }
+
+    /// <summary>
+    /// Renames the file to <paramref name="newName"/> in the same folder, or to "newName-2", "-3" ...
+    /// when that is taken; never replaces a file. Returns the name used.
+    /// </summary>
+    public string MoveAside(string name, string newName)
+    {
+        var full = GetFullPath(name);
+        var target = GetFullPath(newName);
+        for (int i = 1; ; i++)
+        {
+            var candidate = i == 1 ? target : target + "-" + i;
+            if (File.Exists(candidate) || Directory.Exists(candidate))
+            {
+                continue;
+            }
+
+            File.Move(full, candidate, overwrite: false);
+            return Path.GetFileName(candidate);
+        }
+    }
+
+    /// <summary>Removes the temporary files a write of <paramref name="name"/> left behind when it was cut short.</summary>
+    public void RemoveLeftovers(string name)
+    {
+        var full = GetFullPath(name);
+        var folder = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (var stray in Directory.EnumerateFiles(folder, "." + Path.GetFileName(full) + ".*" + TempSuffix))
+            {
+                TryDelete(stray);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
     public byte[] ReadAllBytes(string name) => File.ReadAllBytes(GetFullPath(name));
 
     public string ReadAllText(string name) => Encoding.UTF8.GetString(ReadAllBytes(name)).TrimStart('\uFEFF');
@@ -123,16 +216,24 @@ public sealed class PersistentStorage
     public void WriteAllBytes(string name, ReadOnlySpan<byte> bytes)
     {
         var full = GetFullPath(name);
+        ThrowIfHeld(full);
         var temp = BeginWrite(full);
         try
         {
             using (var stream = OpenTemp(temp))
             {
-                stream.Write(bytes);
+                var half = bytes.Length / 2;
+                stream.Write(bytes[..half]);
+                SaveSteps.Reach("write", full);
+                stream.Write(bytes[half..]);
+                stream.Flush(flushToDisk: false);
+                SaveSteps.Reach("flush", full);
                 stream.Flush(flushToDisk: true);
             }
 
+            SaveSteps.Reach("rename", full);
             Commit(temp, full);
+            SaveSteps.Reach("done", full);
         }
         catch
         {
@@ -154,6 +255,7 @@ public sealed class PersistentStorage
     {
         ArgumentNullException.ThrowIfNull(write);
         var full = GetFullPath(name);
+        ThrowIfHeld(full);
         var temp = BeginWrite(full);
         try
         {
@@ -176,6 +278,7 @@ public sealed class PersistentStorage
     public void Delete(string name)
     {
         var full = GetFullPath(name);
+        ThrowIfHeld(full);
         if (File.Exists(full))
         {
             File.Delete(full);
@@ -194,6 +297,127 @@ public sealed class PersistentStorage
         }
 
         return Path.Combine(folder, $".{fileName}.{Guid.NewGuid():N}{TempSuffix}");
+    }
+
+    private void ThrowIfHeld(string full)
+    {
+        lock (_held)
+        {
+            if (_held.Contains(full))
+            {
+                throw new IOException($"{Path.GetFileName(full)} is left as it is: it could not be read.");
+            }
+        }
+    }
+
+    private static ReadOutcome ReadLimited(string full, int maxBytes, out byte[] bytes, out string problem)
+    {
+        bytes = [];
+        problem = "";
+        try
+        {
+            if (Directory.Exists(full))
+            {
+                problem = "a folder is in its place";
+                return ReadOutcome.Unreadable;
+            }
+
+            using var stream = OpenNonBlocking(full, out var missing, out problem);
+            if (stream == null)
+            {
+                return missing ? ReadOutcome.Missing : ReadOutcome.Unreadable;
+            }
+
+            // A pipe or socket does not seek; reading one could wait for ever.
+            if (!stream.CanSeek)
+            {
+                problem = "it is not a regular file";
+                return ReadOutcome.Unreadable;
+            }
+
+            long length = stream.Length;
+            if (length > maxBytes)
+            {
+                problem = $"it is {length} bytes long, more than the {maxBytes} allowed";
+                return ReadOutcome.Unreadable;
+            }
+
+            // The length can change under us (or be 0 for a device): read at most one byte past the limit.
+            var buffer = new byte[Math.Min((long)maxBytes + 1, Math.Max(length, 4096))];
+            int total = 0;
+            while (true)
+            {
+                if (total == buffer.Length)
+                {
+                    if (buffer.Length > maxBytes)
+                    {
+                        problem = $"it is more than the {maxBytes} bytes allowed";
+                        return ReadOutcome.Unreadable;
+                    }
+
+                    Array.Resize(ref buffer, (int)Math.Min((long)maxBytes + 1, buffer.Length * 2L));
+                }
+
+                int n = stream.Read(buffer, total, buffer.Length - total);
+                if (n == 0)
+                {
+                    break;
+                }
+
+                total += n;
+            }
+
+            if (total > maxBytes)
+            {
+                problem = $"it is more than the {maxBytes} bytes allowed";
+                return ReadOutcome.Unreadable;
+            }
+
+            bytes = total == buffer.Length ? buffer : buffer.AsSpan(0, total).ToArray();
+            return ReadOutcome.Read;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = e.GetType().Name + ": " + e.Message;
+            return ReadOutcome.Unreadable;
+        }
+    }
+
+    // open(2) with O_NONBLOCK, so a pipe with no writer does not stop the game; the flag changes
+    // nothing for a regular file. Windows has no such files in a folder and opens as usual.
+    private static FileStream? OpenNonBlocking(string full, out bool missing, out string problem)
+    {
+        missing = false;
+        problem = "";
+        if (OperatingSystem.IsWindows())
+        {
+            if (!File.Exists(full))
+            {
+                missing = true;
+                return null;
+            }
+
+            return new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+        }
+
+        int flags = OperatingSystem.IsLinux() ? 0x800 | 0x80000 : 0x4 | 0x1000000; // O_RDONLY | O_NONBLOCK | O_CLOEXEC
+        int fd = Open(full, flags);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno is 2 or 20) // ENOENT, ENOTDIR
+            {
+                missing = true;
+            }
+            else
+            {
+                problem = Marshal.GetPInvokeErrorMessage(errno) + $" (errno {errno})";
+            }
+
+            return null;
+        }
+
+        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 1);
     }
 
     private static FileStream OpenTemp(string temp) => new(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);

@@ -66,11 +66,11 @@ public sealed class Canvas : Component, IRaycaster
             return;
         }
 
-        RaycastTree(Transform, data.Position, true, results);
+        RaycastTree(Transform, data.Position, true, null, results);
     }
 
     // Reverse drawing order: later children first, then the object itself.
-    private void RaycastTree(Transform t, Vector2 screen, bool blocking, List<RaycastResult> results)
+    private void RaycastTree(Transform t, Vector2 screen, bool blocking, Rect? clip, List<RaycastResult> results)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveSelf)
@@ -84,12 +84,20 @@ public sealed class Canvas : Component, IRaycaster
             blocking = group.IgnoreParentGroups ? group.BlocksRaycasts : blocking && group.BlocksRaycasts;
         }
 
-        for (int i = t.ChildCount - 1; i >= 0; i--)
+        // A point outside the clip can still hit the masking object itself, never what it clips.
+        var childClip = clip;
+        var mask = obj.GetComponent<RectMask>();
+        if (mask != null && mask.Enabled)
         {
-            RaycastTree(t.GetChild(i), screen, blocking, results);
+            childClip = clip is { } c ? RectMask.Intersect(c, mask.ScreenRect) : mask.ScreenRect;
         }
 
-        if (!blocking)
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            RaycastTree(t.GetChild(i), screen, blocking, childClip, results);
+        }
+
+        if (!blocking || clip is { } outer && !outer.Contains(screen))
         {
             return;
         }

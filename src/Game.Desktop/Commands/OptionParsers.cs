@@ -55,6 +55,24 @@ internal static class OptionParsers
         },
     });
 
+    /// <summary>A positive decimal number up to <paramref name="max"/>; 0 when absent.</summary>
+    public static Option<double> Positive(string name, string description, string helpName, double max) => Once(new Option<double>(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = r =>
+        {
+            string text = Single(r);
+            if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double value) && value > 0 && value <= max)
+            {
+                return value;
+            }
+
+            r.AddError($"{name} needs a number above 0 and at most {max.ToString(CultureInfo.InvariantCulture)}, not '{text}'.");
+            return 0;
+        },
+    });
+
     /// <summary>A non-empty text (a path); <paramref name="check"/> returns an error for a bad one.</summary>
     public static Option<string?> Text(string name, string description, string helpName, Func<string, string?> check) => Once(new Option<string?>(name)
     {

@@ -31,11 +31,31 @@ internal static class PlayCommand
             min: 1,
             max: Options.MaximumStartLevel);
         var demo = OptionParsers.Flag("--demo", "show the engine demo scene instead of the game (as the demo command)");
+        var msaa = OptionParsers.Text("--msaa", "anti-aliasing: auto (default: 4x on a graphics card, off on a software rasteriser), on or off", "auto|on|off",
+            v => v is "auto" or "on" or "off" ? null : $"--msaa needs auto, on or off, not '{v}'.");
+        msaa.CompletionSources.Add("auto", "on", "off");
+        var replay = ReplayCommand.FileOption("--replay", "play a replay file back (as the replay command)");
+        var force = ReplayCommand.ForceOption();
+        var recordReplay = OptionParsers.Text("--record-replay", "write this run's replay to FILE (window runs keep one in replays/ anyway)", "FILE",
+            v => v.Length > 0 ? null : "--record-replay needs a file.");
+        var noReplay = OptionParsers.Flag("--no-replay", "record no replay of this run");
+        var video = ReplayCommand.VideoOption();
+        var soak = OptionParsers.Positive("--soak", "autoplay for HOURS, with figures every --report-every seconds and a verdict", "HOURS", 10_000);
+        var reportEvery = OptionParsers.Positive("--report-every", "seconds between soak reports (default 60)", "SECONDS", 86_400);
         command.Options.Add(autoplay);
         command.Options.Add(levels);
         command.Options.Add(dev);
         command.Options.Add(startLevel);
         command.Options.Add(demo);
+        command.Options.Add(msaa);
+        command.Options.Add(replay);
+        command.Options.Add(force);
+        command.Options.Add(recordReplay);
+        command.Options.Add(noReplay);
+        command.Options.Add(video);
+        command.Options.Add(soak);
+        command.Options.Add(reportEvery);
+        ReplayCommand.AddVideoCheck(command, run, video);
 
         command.SetAction(result =>
         {
@@ -46,7 +66,20 @@ internal static class PlayCommand
                 Dev = result.GetValue(dev),
                 StartLevel = result.GetValue(startLevel),
                 Demo = result.GetValue(demo),
+                Msaa = result.GetValue(msaa) ?? "auto",
+                ReplayPath = result.GetValue(replay),
+                Force = result.GetValue(force),
+                RecordReplayPath = result.GetValue(recordReplay),
+                NoReplay = result.GetValue(noReplay),
+                RecordVideoPath = result.GetValue(video),
+                SoakHours = result.GetValue(soak),
+                ReportEvery = result.GetValue(reportEvery) is > 0 and var every ? every : 60,
             };
+            if (options.SoakHours > 0)
+            {
+                options = options with { Autoplay = true };
+            }
+
             return launch(options, result.InvocationConfiguration.Output, result.InvocationConfiguration.Error);
         });
     }

@@ -28,6 +28,7 @@ internal static class RushlineCli
         // Subcommands: one line each.
         root.Subcommands.Add(PlayCommand.Create(launch));
         root.Subcommands.Add(DemoCommand.Create(launch));
+        root.Subcommands.Add(ReplayCommand.Create(launch));
         root.Subcommands.Add(CheckContentCommand.Create());
         root.Options.Add(CheckContentCommand.CreateFlag());
         root.Subcommands.Add(EditCommand.Create());

@@ -199,6 +199,14 @@ public static class GameContent
         var sphere = root.AddComponent<SphereCollider>();
         sphere.Radius = 0.45f;
         sphere.Center = new Vector3(0f, 0.45f, 0f);
+
+        // Shots fly level at muzzle height, above the ball: the fuse and its spark take them, so a
+        // bullet that passes over the bomb sets it off. Only bullets look at this trigger.
+        var fuseZone = root.AddComponent<CapsuleCollider>();
+        fuseZone.IsTrigger = true;
+        fuseZone.Radius = 0.45f;
+        fuseZone.Height = 1.4f;
+        fuseZone.Center = new Vector3(0f, 0.7f, 0f);
         var mesh = new SceneObject(root.Scene, "Mesh", root.Transform);
         mesh.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
         mesh.Transform.LocalScale = new Vector3(0.9f);

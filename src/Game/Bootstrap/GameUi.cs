@@ -10,7 +10,7 @@ using Rushline.Game.Presentation;
 namespace Rushline.Game.Bootstrap;
 
 /// <summary>The game's screen-space UI: HUD, retry button, draft screen, banners, black screen, hand.</summary>
-public sealed class GameUi
+public sealed partial class GameUi
 {
     public const string CardTemplate = "UI/AbilityCard";
 
@@ -33,6 +33,8 @@ public sealed class GameUi
     public Button RetryButtonControl { get; private set; } = null!;
 
     public UserInput UserInput { get; private set; } = null!;
+
+    public HudLayout Layout { get; private set; } = null!;
 
     public TutorialHand Hand { get; private set; } = null!;
 
@@ -73,6 +75,14 @@ public sealed class GameUi
         ui.RetryButtonControl = retry.AddComponent<Button>();
         ui.RetryButtonControl.TargetGraphic = ui.RetryButton;
 
+        ui.Layout = root.AddComponent<HudLayout>();
+        ui.Layout.Configure(
+            ui.Scaler,
+            ui.LifeDisplay.GetComponent<RectTransform>()!,
+            LivesExtent,
+            ui.ProgressBar.GetComponent<RectTransform>()!,
+            retry.GetComponent<RectTransform>()!);
+
         ui.DraftView = BuildDraft(t);
 
         var black = Ui.Stretch("BlackScreen", t);
@@ -93,15 +103,27 @@ public sealed class GameUi
     private const float NodeSize = 100f;
     private const float NodeSpacing = 36f;
 
+    // Room around the nodes inside the strip's clip, so a node popping to 1.5x is not cut.
+    private const float StripPadding = NodeSize * 0.25f;
+
+    private const float HeartSize = 120f;
+    private const float LivesLeft = 48f;
+
+    // The number's box holds two digits; it sits on the heart and punches to 2.2x its size when it changes.
+    private static readonly Vector2 _livesNumberSize = new(80f, 70f);
+    private const float LivesExtent = HeartSize * 0.5f + 2.2f * 80f * 0.5f;
+
     /// <summary>
     /// Five node views in a row over a gauge, inside a content root that scrolls left as the player
-    /// advances; the middle slot is the focus.
+    /// advances; the middle slot is the focus. The strip clips its content, so a node scrolling out
+    /// never reaches the lives counter.
     /// </summary>
     private static LevelProgressBar BuildLevelStrip(Transform parent)
     {
         var top = new Vector2(0.5f, 1f);
         float width = StripNodes * NodeSize + (StripNodes - 1) * NodeSpacing;
-        var strip = Ui.Node("LevelProgress", parent, top, top, top, new Vector2(0f, -65f), new Vector2(width, NodeSize));
+        var strip = Ui.Node("LevelProgress", parent, top, top, top, new Vector2(0f, -65f + StripPadding), new Vector2(width + 2f * StripPadding, NodeSize + 2f * StripPadding));
+        strip.AddComponent<RectMask>();
         var content = Ui.Node("Content", strip.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(width, NodeSize));
 
         // The gauge spans the content root, so its value is a node's place across the row.
@@ -135,18 +157,20 @@ public sealed class GameUi
         return bar;
     }
 
-    /// <summary>Heart icon, number, the "+n" label under it and the pool of flying hearts.</summary>
+    /// <summary>Heart icon with the number on it, the "+n" label under it and the pool of flying hearts.</summary>
     private static ResourceDisplay BuildLives(Transform parent)
     {
         var topLeft = new Vector2(0f, 1f);
-        var lives = Ui.Node("Lives", parent, topLeft, topLeft, topLeft, new Vector2(36f, -67f), new Vector2(220f, 96f));
-        var left = new Vector2(0f, 0.5f);
-        var heart = Ui.Node("Icon", lives.Transform, left, left, new Vector2(0.5f), new Vector2(44f, 0f), new Vector2(88f, 88f));
+        var lives = Ui.Node("Lives", parent, topLeft, topLeft, topLeft, new Vector2(LivesLeft, -115f + HeartSize * 0.5f), new Vector2(HeartSize, HeartSize));
+        var heart = Ui.Node("Icon", lives.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         Ui.Image(heart, Color.White, Ui.Sprite(GameTextures.Heart), raycast: false);
-        var number = Ui.Node("Number", lives.Transform, left, left, left, new Vector2(100f, 0f), new Vector2(120f, 96f));
-        var numberText = Ui.Text(number, "3", 72f, Color.White, Alignment.Left, true, true);
-        var adding = Ui.Node("Adding", lives.Transform, left, left, left, new Vector2(100f, -74f), new Vector2(120f, 56f));
-        var addingText = Ui.Text(adding, "", 46f, Color.White, Alignment.Left, true, true);
+        var number = Ui.Centered("Number", lives.Transform, new Vector2(0f, 2f), _livesNumberSize);
+        var numberText = Ui.Text(number, "3", 64f, Color.White, Alignment.Center, true, true);
+        numberText.OutlineColor = new Color(0.35f, 0.02f, 0.05f, 0.9f);
+        var bottom = new Vector2(0.5f, 0f);
+        // Below the reach of the popped number: a lost life shows both at once.
+        var adding = Ui.Node("Adding", lives.Transform, bottom, bottom, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(160f, 64f));
+        var addingText = Ui.Text(adding, "", 54f, Color.White, Alignment.Center, true, true);
 
         var iconTemplate = Template.FromCode("UI/LifeIcon", static icon =>
         {

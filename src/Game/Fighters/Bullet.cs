@@ -24,6 +24,7 @@ public sealed class Bullet : Component, ITriggerHandler
     private bool _crashed;
     private Fighter? _shooter;
     private Level? _level;
+    private Tween? _vanishTween;
 
     public Fighter? Shooter => _shooter;
 
@@ -46,6 +47,7 @@ public sealed class Bullet : Component, ITriggerHandler
         _shooter = shooter;
         _level = level;
         _crashed = false;
+        CancelVanish();
         var body = Body;
         body.UseGravity = false;
         body.Rotation = Mathf.LookRotation(velocity, Vector3.UnitY);
@@ -128,7 +130,21 @@ public sealed class Bullet : Component, ITriggerHandler
         body.AngularVelocity = new Vector3(random.Range(-3f, 3f), random.Range(-3f, 3f), random.Range(-3f, 3f));
         body.UseGravity = true;
         body.AddForce(force, ForceMode.Impulse);
-        Tween.DelayedCall(0.5f, Vanish).BindTo(SceneObject);
+        CancelVanish();
+        _vanishTween = Tween.DelayedCall(0.5f, Vanish).BindTo(SceneObject);
+    }
+
+    // Back in the pool by any path, a knocked-away bullet's pending vanish must not catch its next flight.
+    protected override void OnDisabled() => CancelVanish();
+
+    private void CancelVanish()
+    {
+        if (_vanishTween != null && _vanishTween.IsActive)
+        {
+            _vanishTween.Kill();
+        }
+
+        _vanishTween = null;
     }
 
     private void Vanish()

@@ -81,6 +81,15 @@ public partial class Fighter : Component, ICollisionEnterHandler
     private float _lastCrashedTime;
     private Fighter? _shootingTarget;
     private float _drag;
+    private Vector3 _lastMovePosition;
+    private float _lastMoveStep;
+    private float _stalledFor;
+
+    /// <summary>Seconds a running fighter may make no headway before its route ends.</summary>
+    public const float StallTime = 0.5f;
+
+    /// <summary>Seconds beyond the time a route needs at full speed after which it ends wherever the fighter is.</summary>
+    public const float RouteOvertime = 1f;
 
     public Color LineColor => _lineColor;
 
@@ -228,6 +237,8 @@ public partial class Fighter : Component, ICollisionEnterHandler
 
         _routeLength = length;
         _movedDistance = 0f;
+        _lastMoveStep = 0f;
+        _stalledFor = 0f;
         Skin.OnStartMove();
     }
 
@@ -300,6 +311,7 @@ public partial class Fighter : Component, ICollisionEnterHandler
                 break;
             case State.Moving:
                 Move();
+                AttackTouchingOpponent();
                 break;
         }
 
@@ -360,7 +372,10 @@ public partial class Fighter : Component, ICollisionEnterHandler
 
         _movedDistance = m + s;
 
-        var cur = Transform.Position;
+        // Arrival is measured on the ground plane: a body held above its pivot height (standing on
+        // a prop or another body) must still pass the points below it.
+        var position = Transform.Position;
+        var cur = position;
         var target = points[_pointIndex];
         float pivot = Skin.PivotHeight;
         while (s > 0f && _pointIndex < n - 1)
@@ -368,7 +383,7 @@ public partial class Fighter : Component, ICollisionEnterHandler
             var next = points[_pointIndex + 1];
             next.Y = pivot;
             target = next;
-            float d = Vector3.Distance(cur, next);
+            float d = PlanarDistance(cur, next);
             if (d > s)
             {
                 cur += Mathf.Normalize(next - cur) * s;
@@ -381,22 +396,48 @@ public partial class Fighter : Component, ICollisionEnterHandler
         }
 
         LookAtFlatFrom(cur, target);
-        var body = Body;
-        if (_pointIndex >= n - 1)
+        if (_pointIndex >= n - 1 || IsStalled(position, dt) || _movedDistance > length + Speed * RouteOvertime)
         {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-            _state = State.Idle;
-            _currentMovingVelocity = Vector3.Zero;
-            _level!.OnFighterIdle(this);
-            Skin.OnEndMove();
+            EndMove();
             return;
         }
 
-        var velocity = (cur - Transform.Position) / dt;
-        body.Velocity = velocity;
+        var velocity = (cur - position) / dt;
+        Body.Velocity = velocity;
         _currentMovingVelocity = velocity;
+        _lastMovePosition = position;
+        _lastMoveStep = PlanarDistance(position, cur);
     }
+
+    private void EndMove()
+    {
+        var body = Body;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        _state = State.Idle;
+        _currentMovingVelocity = Vector3.Zero;
+        _level!.OnFighterIdle(this);
+        Skin.OnEndMove();
+    }
+
+    /// <summary>
+    /// True once the body has covered almost none of the steps it was asked to take for
+    /// <see cref="StallTime"/> seconds: something holds it, and the route ends where it stands.
+    /// </summary>
+    private bool IsStalled(Vector3 position, float dt)
+    {
+        if (_lastMoveStep <= 1e-4f)
+        {
+            _stalledFor = 0f;
+            return false;
+        }
+
+        float moved = PlanarDistance(_lastMovePosition, position);
+        _stalledFor = moved < _lastMoveStep * 0.1f ? _stalledFor + dt : 0f;
+        return _stalledFor >= StallTime;
+    }
+
+    private static float PlanarDistance(Vector3 a, Vector3 b) => new Vector2(b.X - a.X, b.Z - a.Z).Length();
 
     private void LookAtFlatFrom(Vector3 cur, Vector3 target)
     {

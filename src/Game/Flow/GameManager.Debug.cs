@@ -72,7 +72,7 @@ public sealed partial class GameManager
         }
         else if (keys.WasPressed(DebugKey.Right) || keys.WasPressed(DebugKey.Up))
         {
-            _playData.levelIndex += 1;
+            AdvanceLevelIndex();
             _playData.Save();
             StartGame();
         }

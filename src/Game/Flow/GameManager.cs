@@ -145,6 +145,7 @@ public sealed partial class GameManager : Component, UserInput.IReceiver
     {
         if (_currentLevel != null)
         {
+            _currentLevel.Retire();
             _currentLevel.SceneObject.Destroy();
             _currentLevel = null;
         }
@@ -209,7 +210,7 @@ public sealed partial class GameManager : Component, UserInput.IReceiver
 
     private void AdvanceToDraft()
     {
-        _playData.levelIndex += 1;
+        AdvanceLevelIndex();
         TakeBonusAbility();
     }
 
@@ -415,16 +416,28 @@ public sealed partial class GameManager : Component, UserInput.IReceiver
     /// <summary>The developer aid "ShowLevelComplete": the routine with no banner and no action.</summary>
     public void ShowLevelComplete() => StartRoutine(ShowLevelComplete(false, null));
 
+    // Only abilities that are stored are replayed, and each only while it could still be drafted:
+    // a body change (which replays the list itself) or an impossible stack in an edited save never
+    // comes back. A list the draft built replays exactly as it was drafted.
     private void AppendAbilities()
     {
         foreach (var id in _playData.bonusAbilityIds)
         {
-            var ability = _bonusAbilityManager.GetBonusAbility(id);
-            if (ability != null)
+            var ability = id == null ? null : _bonusAbilityManager.GetBonusAbility(id);
+            if (ability is { Store: true } && ability.CanTake(this))
             {
                 ability.Activate(this);
                 Log.Info("Take " + id);
             }
+        }
+    }
+
+    // A record never holds a level index it cannot show or advance; at the top the level replays.
+    private void AdvanceLevelIndex()
+    {
+        if (_playData.levelIndex < PlayData.MaxLevelIndex)
+        {
+            _playData.levelIndex += 1;
         }
     }
 

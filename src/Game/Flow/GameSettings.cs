@@ -48,7 +48,17 @@ public sealed class GameSettings : DataAsset
     [Serialized]
     private string _playDataKey = DefaultPlayDataKey;
 
-    public static bool RecordMode => Instance._recordMode;
+    public static bool RecordMode => RecordModeOverride ?? Instance._recordMode;
+
+    /// <summary>Record mode whatever the settings file says (filming, replays of filmed runs); null follows the file.</summary>
+    public static bool? RecordModeOverride
+    {
+        get => _recordModeOverride;
+        set => _recordModeOverride = value;
+    }
+
+    [ThreadStatic]
+    private static bool? _recordModeOverride;
 
     public static float LevelCompleteDelay => Instance._levelCompleteDelay;
 

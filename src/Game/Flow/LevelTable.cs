@@ -19,7 +19,8 @@ public sealed class LevelTable : DataAsset
 
     public int GetLoopCount(int levelIndex) => Count == 0 ? 0 : levelIndex / Count;
 
-    public int GetActualLevelIndex(int levelIndex) => Count == 0 ? levelIndex : levelIndex - Count * (levelIndex / Count);
+    // A negative index (never stored by the game, but possible in memory) still names a row.
+    public int GetActualLevelIndex(int levelIndex) => Count == 0 ? levelIndex : (levelIndex % Count + Count) % Count;
 
     /// <summary>The template of the level at the wrapped index; null (with a warning) when it does not load.</summary>
     public Template? LoadPrefab(int levelIndex)

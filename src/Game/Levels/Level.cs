@@ -111,6 +111,21 @@ public partial class Level : Component
         return fighter;
     }
 
+    /// <summary>
+    /// Takes a level that is being replaced out of play at once: the replacement may come from a
+    /// pointer event, before this frame's physics, and the level object is destroyed only at the
+    /// end of the frame. No outcome, no contacts, no bodies in the world from here on.
+    /// </summary>
+    public void Retire()
+    {
+        _inPlay = false;
+        _dragging = false;
+        StopRoutine(_startAnimationCoroutine);
+        _startAnimationCoroutine = null;
+        _collisions.Clear();
+        SceneObject.SetActive(false);
+    }
+
     public void OnFighterIdle(Fighter fighter)
     {
         GetLine(fighter)?.SetEnabled(false);
@@ -210,16 +225,19 @@ public partial class Level : Component
 
     private IEnumerator StartAnimation()
     {
-        foreach (var enemy in _enemies)
+        // Enemies added meanwhile (split halves) join as they are, without an entrance.
+        int count = _enemies.Count;
+        for (int i = 0; i < count; i++)
         {
-            enemy.SceneObject.SetActive(false);
+            _enemies[i].SceneObject.SetActive(false);
         }
 
         _player!.PlayStartAnimation();
         PlayStay();
         yield return Wait.Seconds(0.5f);
-        foreach (var enemy in _enemies)
+        for (int i = 0; i < count; i++)
         {
+            var enemy = _enemies[i];
             yield return Wait.Seconds(0.2f);
             enemy.SceneObject.SetActive(true);
             enemy.PlayStartAnimation();

@@ -62,6 +62,9 @@ public sealed class ResourceDisplay : Component
     /// <summary>The "+n" label, if there is one.</summary>
     public Text? AddingLabel => _addingText;
 
+    /// <summary>The number's text.</summary>
+    public Text? NumberText => _text;
+
     /// <summary>True while the count-up of an increase runs.</summary>
     public bool IsCounting => _countUpCoroutine is { IsRunning: true };
 

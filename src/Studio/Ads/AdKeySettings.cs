@@ -23,6 +23,16 @@ public sealed class AdKeySettings
     public const string SessionStartEventTokenVariable = "RUSHLINE_EVENT_TOKEN_SESSION_START";
     public const string LevelLoopEventTokenVariable = "RUSHLINE_EVENT_TOKEN_LEVEL_LOOP";
 
+    /// <summary>A settings file is a few hundred bytes; a larger one is not read.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    private static readonly HashSet<string> knownVariables = new(StringComparer.Ordinal)
+    {
+        MediationSdkKeyVariable, InterstitialAdUnitIdVariable, RewardedAdUnitIdVariable, BannerAdUnitIdVariable,
+        AttributionAppTokenVariable, LevelEndEventTokenVariable, EngagementEventTokenVariable,
+        SessionStartEventTokenVariable, LevelLoopEventTokenVariable,
+    };
+
     private readonly Func<string, string?> environment;
     private readonly Dictionary<string, string> file;
 
@@ -54,18 +64,24 @@ public sealed class AdKeySettings
         return file.TryGetValue(variable, out var fromFile) ? fromFile : null;
     }
 
-    // The messages name the file and the key, never a value: the values are secrets.
+    // The messages name the file and, for the known variables only, the key; never a value, and
+    // never a name the file made up: a secret pasted in the wrong place is still a secret.
     private static Dictionary<string, string> ReadFile(PersistentStorage storage)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            if (!storage.Exists(FileName))
+            switch (storage.TryReadAllBytes(FileName, MaxFileBytes, out var bytes, out _))
             {
-                return values;
+                case ReadOutcome.Missing:
+                    return values;
+                case ReadOutcome.Unreadable:
+                    Log.Warning(FileName + " を読めません。");
+                    return values;
             }
 
-            using var document = JsonDocument.Parse(storage.ReadAllText(FileName));
+            var text = System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
+            using var document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning(FileName + " は JSON オブジェクトではないため使いません。");
@@ -80,7 +96,8 @@ public sealed class AdKeySettings
                 }
                 else
                 {
-                    Log.Warning(FileName + " の " + property.Name + " が文字列ではないため使いません。");
+                    var name = knownVariables.Contains(property.Name) ? property.Name : "不明なキー";
+                    Log.Warning(FileName + " の " + name + " が文字列ではないため使いません。");
                 }
             }
         }

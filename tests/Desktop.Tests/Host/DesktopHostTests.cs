@@ -21,7 +21,7 @@ public sealed class DesktopHostTests(ITestOutputHelper output)
         using var scene = new Scene(1);
         new SceneObject("main").AddComponent<SetsFrameRate>();
         // raylib keeps config flags after its window closes; MSAA left on breaks later render tests' windows.
-        using var host = DesktopHost.Open(scene, new DesktopHostSettings { Width = 200, Height = 200, Audio = false, VSync = false, Msaa = false, Resizable = false });
+        using var host = DesktopHost.Open(scene, new DesktopHostSettings { Width = 200, Height = 200, Audio = false, VSync = false, AntiAliasing = AntiAliasing.Off, Resizable = false });
         Assert.Equal(60, host.TargetFrameRate);
 
         host.Run(maxFrames: 3);

@@ -152,7 +152,7 @@ public class OptionsTests
 
         Assert.Equal(0, code);
         Assert.Null(options);
-        Assert.Equal(["--screenshot", "--seed", "--size", "--start-level"], output.ReplaceLineEndings("\n").TrimEnd().Split('\n'));
+        Assert.Equal(["--screenshot", "--seed", "--size", "--soak", "--start-level"], output.ReplaceLineEndings("\n").TrimEnd().Split('\n'));
         Assert.Contains("demo", Parse("[suggest]", "d").Out.Split('\n', StringSplitOptions.TrimEntries));
     }
 }

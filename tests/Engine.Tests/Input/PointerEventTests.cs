@@ -70,6 +70,39 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void AWatcherSeesGesturesOverItsAreaWithoutTakingThem()
+    {
+        using var ui = new UiFixture();
+        var log = new List<string>();
+        var world = new SceneObject(ui.Scene, "ground");
+        world.AddComponent<Recorder>().Log = log;
+        ui.Scene.Pointer.AddRaycaster(new WorldStandIn(world));
+
+        // The left half of the screen, with no graphic: it takes no hits.
+        var watcher = ui.Rect("watcher", new Vector2(540f, 1920f), new Vector2(-270f, 0f));
+        watcher.SceneObject.AddComponent<Recorder>().Log = log;
+        ui.Scene.Pointer.AddWatcher(watcher.SceneObject);
+
+        ui.Pointer(100f, 100f, true);
+        ui.Pointer(105f, 100f, true);
+        ui.Pointer(130f, 100f, true);
+        ui.Pointer(300f, 100f, true);
+        ui.Pointer(300f, 100f, false);
+        Assert.Equal(
+            ["down ground", "down watcher", "begin ground", "drag ground 130", "drag watcher 130", "drag ground 300", "drag watcher 300", "end ground", "up ground", "click ground", "up watcher"],
+            log);
+
+        // A press outside its area is not its gesture; a removed watcher sees nothing.
+        log.Clear();
+        ui.Pointer(400f, 100f, true);
+        ui.Pointer(400f, 100f, false);
+        ui.Scene.Pointer.RemoveWatcher(watcher.SceneObject);
+        ui.Pointer(100f, 100f, true);
+        ui.Pointer(100f, 100f, false);
+        Assert.Equal(["down ground", "up ground", "click ground", "down ground", "up ground", "click ground"], log);
+    }
+
+    [Fact]
     public void EventsBubbleToTheNearestHandlerAbove()
     {
         using var ui = new UiFixture();

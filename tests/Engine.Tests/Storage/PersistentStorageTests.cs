@@ -76,6 +76,115 @@ public sealed class PersistentStorageTests : IDisposable
         Assert.Equal(["other.tmp", "save"], FolderContents().Order());
     }
 
+    public enum Blocker
+    {
+        Folder,
+        Pipe,
+        TooBig,
+        LinkLoop,
+    }
+
+    /// <summary>Puts something the storage cannot read where "save" would be.</summary>
+    internal static void Block(string dir, string name, Blocker kind)
+    {
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, name);
+        switch (kind)
+        {
+            case Blocker.Folder:
+                Directory.CreateDirectory(path);
+                break;
+            case Blocker.Pipe:
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!)
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+
+                break;
+            case Blocker.TooBig:
+                using (var big = File.Create(path))
+                {
+                    big.SetLength(1L << 30); // sparse: costs no disk
+                }
+
+                break;
+            default:
+                File.CreateSymbolicLink(path, path);
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData(Blocker.Folder)]
+    [InlineData(Blocker.Pipe)]
+    [InlineData(Blocker.TooBig)]
+    [InlineData(Blocker.LinkLoop)]
+    public async Task What_cannot_be_read_is_reported_at_once_and_then_never_replaced_or_deleted(Blocker kind)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        Block(_dir, "save", kind);
+        var read = Task.Run(() => (_storage.TryReadAllBytes("save", 1024, out _, out var why), why));
+
+        // A pipe with no writer would block a plain open for ever.
+        var (outcome, why) = await read.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(ReadOutcome.Unreadable, outcome);
+        Assert.NotEmpty(why);
+        Assert.True(_storage.IsHeld("save"));
+        Assert.Throws<IOException>(() => _storage.WriteAllText("save", "new"));
+        Assert.Throws<IOException>(() => _storage.Write("save", s => s.WriteByte(1)));
+        Assert.Throws<IOException>(() => _storage.Delete("save"));
+        var path = Path.Combine(_dir, "save");
+        Assert.True(File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null);
+
+        // Once the thing is gone, the name is free again.
+        if (Directory.Exists(path))
+        {
+            Directory.Delete(path);
+        }
+        else
+        {
+            File.Delete(path);
+        }
+
+        Assert.Equal(ReadOutcome.Missing, _storage.TryReadAllBytes("save", 1024, out _, out _));
+        Assert.False(_storage.IsHeld("save"));
+        _storage.WriteAllText("save", "new");
+        Assert.Equal(ReadOutcome.Read, _storage.TryReadAllBytes("save", 1024, out var bytes, out _));
+        Assert.Equal("new"u8.ToArray(), bytes);
+    }
+
+    [Fact]
+    public void A_read_takes_files_up_to_the_limit_and_refuses_one_byte_more()
+    {
+        _storage.WriteAllBytes("save", new byte[100]);
+        Assert.Equal(ReadOutcome.Read, _storage.TryReadAllBytes("save", 100, out var bytes, out _));
+        Assert.Equal(100, bytes.Length);
+        Assert.Equal(ReadOutcome.Unreadable, _storage.TryReadAllBytes("save", 99, out bytes, out var why));
+        Assert.Empty(bytes);
+        Assert.Contains("99", why);
+        Assert.Equal(ReadOutcome.Missing, _storage.TryReadAllBytes("other", 100, out _, out _));
+    }
+
+    [Fact]
+    public void Moving_aside_never_replaces_a_file_and_leftovers_are_removed_on_request()
+    {
+        _storage.WriteAllText("save", "one");
+        Assert.Equal("save.old", _storage.MoveAside("save", "save.old"));
+        _storage.WriteAllText("save", "two");
+        Assert.Equal("save.old-2", _storage.MoveAside("save", "save.old"));
+        Assert.Equal("one", _storage.ReadAllText("save.old"));
+        Assert.Equal("two", _storage.ReadAllText("save.old-2"));
+
+        File.WriteAllText(Path.Combine(_dir, ".save.0123abcd.tmp"), "half");
+        _storage.RemoveLeftovers("save");
+        Assert.Equal(["save.old", "save.old-2"], FolderContents().Order());
+    }
+
     [Fact]
     public void Delete_removes_the_file_and_a_missing_file_is_fine()
     {

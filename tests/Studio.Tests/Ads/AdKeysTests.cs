@@ -118,6 +118,20 @@ public sealed class AdKeysTests : IDisposable
         Assert.Equal(("lvend1", "engag1", "sess01", "loop01"), (keys.LevelEndEventToken, keys.EngagementEventToken, keys.SessionStartEventToken, keys.LevelLoopEventToken));
     }
 
+    [Fact]
+    public void ANameTheFileMadeUpIsNeverEchoedOnlyTheKnownVariables()
+    {
+        var storage = new PersistentStorage(folder);
+        storage.WriteAllText(AdKeySettings.FileName, """{ "sk_live_9f8e7d6c5b4a": 1, "RUSHLINE_MEDIATION_SDK_KEY": 2, "sk_live_pasted": "also secret" }""");
+        using var log = Log.Capture();
+        var keys = new AdKeysXXX(AdKeySettings.Load(_ => null, storage));
+        Assert.Null(keys.MediationSdkKey);
+        var warnings = log.MessagesOf(LogLevel.Warning).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.Contains(warnings, w => w.Contains(AdKeySettings.MediationSdkKeyVariable));
+        Assert.All(log.Messages, m => Assert.DoesNotContain("sk_live", m));
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("[\"RUSHLINE_MEDIATION_SDK_KEY\"]")]

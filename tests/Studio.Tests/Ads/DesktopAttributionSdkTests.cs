@@ -19,7 +19,7 @@ public sealed class DesktopAttributionSdkTests : IDisposable
     }
 
     [Fact]
-    public void TheLogHasOneJsonLinePerCallWithNamesAndHashesButNoSecret()
+    public void TheLogHasOneJsonLinePerCallWithNamesButNothingOfATokenNotEvenAHash()
     {
         var sdk = new DesktopAttributionSdk(new PersistentStorage(folder));
         sdk.Start(new AttributionConfig("apptoken1234", AttributionEnvironment.Production));
@@ -36,9 +36,14 @@ public sealed class DesktopAttributionSdkTests : IDisposable
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
         Assert.Equal(["start", "event", "ad_revenue", "tracking_authorization_check"], lines.Select(l => l.GetProperty("kind").GetString()));
         Assert.Equal("production", lines[0].GetProperty("environment").GetString());
-        Assert.Equal(DesktopAttributionSdk.ShortHash("apptoken1234"), lines[0].GetProperty("app_token").GetString());
+        Assert.True(lines[0].GetProperty("app_token_set").GetBoolean());
         Assert.Equal("session_start", lines[1].GetProperty("event").GetString());
-        Assert.Equal(DesktopAttributionSdk.ShortHash("sess01"), lines[1].GetProperty("token").GetString());
+        Assert.True(lines[1].GetProperty("token_set").GetBoolean());
+
+        // Nothing in a line depends on the token: another token gives the same line but for the time.
+        var other = new DesktopAttributionSdk(null);
+        other.TrackEvent("zzzz99", "session_start");
+        Assert.Equal(WithoutTime(lines[1]), WithoutTime(JsonDocument.Parse(DesktopAttributionSdk.Line(other.Records[0])).RootElement));
         Assert.Equal(0.5, lines[2].GetProperty("revenue").GetDouble());
         Assert.Equal(("mediation_sdk", "USD"), (lines[2].GetProperty("source").GetString(), lines[2].GetProperty("currency").GetString()));
 
@@ -47,15 +52,26 @@ public sealed class DesktopAttributionSdkTests : IDisposable
         Assert.Equal(5, File.ReadAllLines(Path.Combine(folder, DesktopAttributionSdk.LogFileName)).Length);
     }
 
+    private static string WithoutTime(JsonElement line) =>
+        string.Join(",", line.EnumerateObject().Where(p => p.Name != "time").Select(p => p.Name + "=" + p.Value.GetRawText()));
+
     [Fact]
-    public void ShortHashTellsTokensApartAndHasNoneForNoToken()
+    public void TheLogMovesToAFreshFileAtItsCapAndKeepsThePreviousOne()
     {
-        var a = DesktopAttributionSdk.ShortHash("abc123");
-        Assert.Matches("^[0-9a-f]{8}$", a);
-        Assert.Equal(a, DesktopAttributionSdk.ShortHash("abc123"));
-        Assert.NotEqual(a, DesktopAttributionSdk.ShortHash("abc124"));
-        Assert.Null(DesktopAttributionSdk.ShortHash(null));
-        Assert.Null(DesktopAttributionSdk.ShortHash(""));
+        var sdk = new DesktopAttributionSdk(new PersistentStorage(folder));
+        var path = Path.Combine(folder, DesktopAttributionSdk.LogFileName);
+        var revenue = new AdRevenue(new string('s', 10_000)) { Network = new string('n', 10_000) };
+        long largest = 0;
+        for (int i = 0; i < 4_000; i++)
+        {
+            sdk.TrackAdRevenue(revenue);
+            largest = Math.Max(largest, new FileInfo(path).Length);
+        }
+
+        Assert.True(largest <= DesktopAttributionSdk.MaxLogBytes, $"{largest} bytes");
+        Assert.True(File.Exists(path + ".1"));
+        Assert.False(File.Exists(path + ".2"));
+        Assert.All(File.ReadLines(path), l => Assert.True(l.Length < 1000, "a field from outside was written whole"));
     }
 
     [Fact]

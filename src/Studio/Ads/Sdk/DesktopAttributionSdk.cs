@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -10,11 +9,18 @@ namespace Rushline.Studio.Ads.Sdk;
 /// <summary>
 /// The desktop stand-in for the attribution SDK. It keeps every call in <see cref="Records"/> and
 /// appends one JSON line per call to <see cref="LogFileName"/> in its data folder. Tokens are
-/// secrets: a line carries the event's name and a short hash of its token, never the token.
+/// secrets: a line carries the event's name and whether a token was given, nothing derived from the
+/// token (a short hash of a short token is reversed in minutes). The file is capped at
+/// <see cref="MaxLogBytes"/>; the previous one is kept as "attribution.log.1".
 /// </summary>
 public sealed class DesktopAttributionSdk : IAttributionSdk
 {
     public const string LogFileName = "attribution.log";
+
+    public const long MaxLogBytes = 1024 * 1024;
+
+    /// <summary>Longest text from outside the program (ad network names and the like) that a line carries.</summary>
+    public const int MaxFieldLength = 100;
 
     private static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -32,19 +38,6 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
 
     /// <summary>The configuration of the last start, or null before it.</summary>
     public AttributionConfig? Config { get; private set; }
-
-    /// <summary>The first eight hex digits of the token's SHA-256, enough to tell tokens apart in a log; null for no token.</summary>
-    public static string? ShortHash(string? token)
-    {
-        if (string.IsNullOrEmpty(token))
-        {
-            return null;
-        }
-
-        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
-        SHA256.HashData(Encoding.UTF8.GetBytes(token), hash);
-        return Convert.ToHexStringLower(hash[..4]);
-    }
 
     public void Start(AttributionConfig config)
     {
@@ -78,6 +71,10 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
             var path = storage.GetFullPath(LogFileName);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var bytes = Encoding.UTF8.GetBytes(Line(record) + "\n");
+            if (LogRotation.SizeOf(path) + bytes.Length > MaxLogBytes)
+            {
+                LogRotation.Shift(path, 1);
+            }
 
             // Shared so that several scenes (tests side by side) can append to one log.
             using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
@@ -103,17 +100,17 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
                 case AttributionRecordKind.Start:
                     json.WriteString("kind", "start");
                     json.WriteString("environment", record.Environment == AttributionEnvironment.Production ? "production" : "sandbox");
-                    WriteHash(json, "app_token", record.Token);
+                    json.WriteBoolean("app_token_set", !string.IsNullOrEmpty(record.Token));
                     break;
                 case AttributionRecordKind.Event:
                     json.WriteString("kind", "event");
-                    json.WriteString("event", record.Name);
-                    WriteHash(json, "token", record.Token);
+                    json.WriteString("event", Cap(record.Name));
+                    json.WriteBoolean("token_set", !string.IsNullOrEmpty(record.Token));
                     break;
                 case AttributionRecordKind.AdRevenue:
                     var revenue = record.Revenue!;
                     json.WriteString("kind", "ad_revenue");
-                    json.WriteString("source", revenue.Source);
+                    json.WriteString("source", Cap(revenue.Source));
                     if (revenue.Revenue is double amount && double.IsFinite(amount))
                     {
                         json.WriteNumber("revenue", amount);
@@ -123,10 +120,10 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
                         json.WriteNull("revenue");
                     }
 
-                    json.WriteString("currency", revenue.Currency);
-                    json.WriteString("network", revenue.Network);
-                    json.WriteString("ad_unit", revenue.AdUnit);
-                    json.WriteString("placement", revenue.Placement);
+                    json.WriteString("currency", Cap(revenue.Currency));
+                    json.WriteString("network", Cap(revenue.Network));
+                    json.WriteString("ad_unit", Cap(revenue.AdUnit));
+                    json.WriteString("placement", Cap(revenue.Placement));
                     break;
                 default:
                     json.WriteString("kind", "tracking_authorization_check");
@@ -139,16 +136,5 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    private static void WriteHash(Utf8JsonWriter json, string name, string? token)
-    {
-        var hash = ShortHash(token);
-        if (hash == null)
-        {
-            json.WriteNull(name);
-        }
-        else
-        {
-            json.WriteString(name, hash);
-        }
-    }
+    private static string? Cap(string? text) => text == null || text.Length <= MaxFieldLength ? text : text[..MaxFieldLength];
 }

@@ -1,0 +1,14 @@
+namespace Rushline.Engine.Raylib.Host;
+
+/// <summary>How the window smooths edges.</summary>
+public enum AntiAliasing
+{
+    /// <summary>4x multisampling on a graphics card; off on a software rasteriser, where it doubles the frame's cost.</summary>
+    Auto,
+
+    /// <summary>Always ask for 4x multisampling (drivers without it ignore the hint).</summary>
+    On,
+
+    /// <summary>No multisampling.</summary>
+    Off,
+}

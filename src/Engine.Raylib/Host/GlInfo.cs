@@ -1,0 +1,59 @@
+using System.Runtime.InteropServices;
+
+namespace Rushline.Engine.Raylib.Host;
+
+/// <summary>
+/// The name of the OpenGL renderer behind the current context, read with glGetString, which every
+/// GL library exports (rlgl keeps it to its log).
+/// </summary>
+internal static unsafe class GlInfo
+{
+    private const uint GlRenderer = 0x1F01;
+
+    private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swiftshader", "swrast", "software", "gdi generic", "basic render"];
+
+    /// <summary>The renderer string, or "" when it can't be read.</summary>
+    public static string Renderer()
+    {
+        foreach (string name in LibraryNames())
+        {
+            try
+            {
+                if (!NativeLibrary.TryLoad(name, out var lib))
+                {
+                    continue;
+                }
+
+                if (NativeLibrary.TryGetExport(lib, "glGetString", out var fn))
+                {
+                    var text = ((delegate* unmanaged<uint, byte*>)fn)(GlRenderer);
+                    return text == null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+            {
+            }
+        }
+
+        return "";
+    }
+
+    /// <summary>True for the rasterisers that run on the CPU.</summary>
+    public static bool IsSoftware(string renderer)
+    {
+        foreach (string name in SoftwareNames)
+        {
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static string[] LibraryNames() =>
+        OperatingSystem.IsWindows() ? ["opengl32.dll"]
+        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+        : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+}

@@ -1,0 +1,99 @@
+using System.Globalization;
+using CsCheck;
+using Rushline.Engine;
+using Rushline.Engine.Logging;
+using Rushline.Engine.Storage;
+using Rushline.Game.Tests.Support;
+
+namespace Rushline.Game.Tests.EndToEnd;
+
+/// <summary>
+/// Generated save files through the loader and through a real game start. Budgets are fixed for CI;
+/// RUSHLINE_SAVE_FUZZ_SCALE multiplies them for a long run (CsCheck_Seed replays a failure).
+/// </summary>
+public class SaveFuzzTests
+{
+    private static int Budget(int ci) =>
+        ci * (int.TryParse(Environment.GetEnvironmentVariable("RUSHLINE_SAVE_FUZZ_SCALE"), NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k > 0 ? k : 1);
+
+    private static string[] DamagedCopies(string dir) => Directory.GetFiles(dir, PlayData.FileName + ".damaged-*");
+
+    /// <summary>What a start must leave: the original's bytes kept, or its values taken over whole.</summary>
+    private static void AssertNothingLost(byte[] original, string dir, PlayData loaded)
+    {
+        var copies = DamagedCopies(dir);
+        var plain = SaveGen.Plain(original);
+        var path = Path.Combine(dir, PlayData.FileName);
+        if (original.Length > PlayData.MaxFileBytes)
+        {
+            Assert.Empty(copies);
+            Assert.Equal(original.Length, new FileInfo(path).Length); // not read, not replaced
+        }
+        else if (plain != null && SaveGen.InRange(plain))
+        {
+            Assert.Empty(copies);
+            Assert.Equal((plain.levelIndex, plain.skin), (loaded.levelIndex, loaded.skin));
+            Assert.Equal(plain.bonusAbilityIds, loaded.bonusAbilityIds);
+        }
+        else
+        {
+            var copy = Assert.Single(copies);
+            Assert.Equal(original, File.ReadAllBytes(copy));
+        }
+
+        Assert.True(SaveGen.InRange(loaded), JsonRecord.Serialize(loaded));
+    }
+
+    private static string Describe(byte[] file) =>
+        $"{file.Length} bytes: {Convert.ToHexString(file.AsSpan(0, Math.Min(file.Length, 64)))}; unscrambled: {(file.Length < 4 ? "" : System.Text.Encoding.UTF8.GetString(SaveGen.Unscramble(file)))[..Math.Min(400, Math.Max(0, file.Length - 4))]}";
+
+    [Fact]
+    public void TheLoaderTakesAnyFileWithoutThrowingAndLosesNothing()
+    {
+        SaveGen.File.Sample(bytes =>
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "rushline-fuzz-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            var previous = PlayData.Storage;
+            using var scene = new Scene(1);
+            GameSettings.Override(null);
+            try
+            {
+                PlayData.Storage = new PersistentStorage(dir);
+                File.WriteAllBytes(Path.Combine(dir, PlayData.FileName), bytes);
+                using var log = Log.Capture();
+                var loaded = PlayData.Load(1);
+                AssertNothingLost(bytes, dir, loaded);
+                Assert.All(log.Messages, m => Assert.True(m.Length <= Log.MaxMessageLength + 100));
+            }
+            finally
+            {
+                PlayData.Storage = previous;
+                Directory.Delete(dir, true);
+            }
+        }, iter: Budget(3000), threads: 1, print: Describe);
+    }
+
+    [Fact]
+    public void EveryGeneratedSaveStartsAPlayableLevel()
+    {
+        {
+            SaveGen.File.Sample(bytes =>
+            {
+                using var game = new GameDriver(storage => File.WriteAllBytes(Path.Combine(storage.DataPath, PlayData.FileName), bytes));
+                game.Frames(2);
+                Assert.Equal(1, game.LevelStarts);
+                Assert.NotNull(game.Game.CurrentLevel);
+                var record = game.Game.PlayData;
+                Assert.True(record.life >= 0 && record.hp > 0, JsonRecord.Serialize(record));
+                Assert.Equal(record.levelIndex + 1, game.World.Ui.ProgressBar.CurrentNumber);
+                AssertNothingLost(bytes, game.DataDir, record);
+                if (bytes.Length <= PlayData.MaxFileBytes)
+                {
+                    // The start saved a record that reads back as it is.
+                    Assert.Equal(JsonRecord.Serialize(record), JsonRecord.Serialize(game.ReadSave()));
+                }
+            }, iter: Budget(150), threads: 1, print: Describe);
+        }
+    }
+}

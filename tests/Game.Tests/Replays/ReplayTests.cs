@@ -1,0 +1,96 @@
+using Rushline.Engine.Replays;
+using Rushline.Engine.Storage;
+using Rushline.Game.Bootstrap;
+using Rushline.Game.Replays;
+using Rushline.Game.Tests.EndToEnd;
+
+namespace Rushline.Game.Tests.Replays;
+
+/// <summary>A recorded run played back in a fresh scene reaches the same outcomes and the same state.</summary>
+public class ReplayTests
+{
+    private static (Replay Replay, List<string> Outcomes) Record(int levels, Action<PersistentStorage>? prepareSave = null)
+    {
+        using var game = new GameDriver(prepareSave);
+        byte[]? start = game.SaveExists ? game.Storage.ReadAllBytes(PlayData.FileName) : null;
+        var keyboard = new RecordedKeyboard(new NoKeys());
+        using var recorder = new InputRecorder(game.Scene, keyboard);
+        using var run = RunRecording.Record(game.Scene, game.Game, recorder);
+        var outcomes = new List<string>();
+        game.Game.LevelEnded += _ => outcomes.Add(run.LastOutcome!);
+        var player = new AutoPlayer(game.World, seed: 3);
+        game.Scene.FrameStart += player.BeforeFrame;
+        game.RunUntil(() => outcomes.Count >= levels, 600f);
+        game.Frames(30);
+        var replay = recorder.ToReplay("test", "content", 12345, start, game.Storage.ReadAllBytes(PlayData.FileName));
+
+        // Through the file format, as a playback reads it.
+        using var file = new MemoryStream();
+        replay.Write(file);
+        file.Position = 0;
+        return (Replay.Read(file), outcomes);
+    }
+
+    private static (RunRecording Run, List<string> Outcomes, byte[] FinalRecord) Play(Replay replay, int screenWidth = 540, int screenHeight = 960)
+    {
+        using var game = new GameDriver(storage =>
+        {
+            if (replay.StartRecord != null)
+            {
+                storage.WriteAllBytes(PlayData.FileName, replay.StartRecord);
+            }
+        });
+        game.Scene.Screen.Width = screenWidth;
+        game.Scene.Screen.Height = screenHeight;
+        var player = new InputPlayer(game.Scene, replay, new RecordedKeyboard());
+        var run = RunRecording.Verify(game.Scene, game.Game, player);
+        var outcomes = new List<string>();
+        game.Game.LevelEnded += _ => outcomes.Add(run.LastOutcome!);
+        while (player.RunFrame())
+        {
+        }
+
+        run.Finish();
+        run.Dispose();
+        return (run, outcomes, game.Storage.ReadAllBytes(PlayData.FileName));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(300, 500)] // the input is replayed at the recorded screen size, whatever the window
+    public void APlaybackMatchesItsRecordingAtEveryLevelEnd(int width, int height)
+    {
+        var (replay, outcomes) = Record(levels: 3);
+        Assert.Equal(3, replay.Checkpoints.Count(c => c.Kind == ReplayCheckpointKind.LevelEnd));
+        var (run, played, final) = Play(replay, width, height);
+        Assert.Empty(run.Differences);
+        Assert.Equal(replay.Checkpoints.Count, run.CheckedCount);
+        Assert.Equal(outcomes, played);
+        Assert.Equal(replay.FinalRecord, final);
+    }
+
+    [Fact]
+    public void APlaybackFromAnotherSaveIsReportedAsDifferent()
+    {
+        var (replay, _) = Record(levels: 1, storage =>
+        {
+            var previous = PlayData.Storage;
+            PlayData.Storage = storage;
+            new PlayData { levelIndex = 3, life = 3, hp = 100 }.Save();
+            PlayData.Storage = previous;
+        });
+        var foreign = replay.WithStartRecord(null);
+        var (run, _, _) = Play(foreign);
+        Assert.NotEmpty(run.Differences);
+        Assert.Contains("level 4", run.Differences[0]);
+    }
+
+    private sealed class NoKeys : Rushline.Engine.Input.IKeyboard
+    {
+        public bool WasPressed(Rushline.Engine.Input.Key key) => false;
+
+        public bool WasReleased(Rushline.Engine.Input.Key key) => false;
+
+        public bool IsDown(Rushline.Engine.Input.Key key) => false;
+    }
+}

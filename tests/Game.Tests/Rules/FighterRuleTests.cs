@@ -1,0 +1,162 @@
+using System.Numerics;
+using Rushline.Game.Fighters;
+using Rushline.Game.Tests.Support;
+
+namespace Rushline.Game.Tests.Rules;
+
+/// <summary>Settling after a crash, drag in the air, the attack push and the delayed end of a dead player.</summary>
+public class FighterRuleTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
+
+    /// <summary>An arena whose player is the two-unit-mass body, with one enemy of mass 3 ahead of it.</summary>
+    private static Arena HeavyBodies()
+    {
+        var arena = new Arena(LevelLayout.Open().Enemy(new FighterSetup { Position = new Vector3(0f, 0f, 4f), Mass = 3f }).Enemy(12f, 12f), start: false);
+        new PlayData { skin = "Human_L", hp = 800, life = 1 }.Save();
+        arena.Start();
+        Assert.Equal(2f, arena.Player.Body.Mass);
+        return arena;
+    }
+
+    [Fact]
+    public void A_crashed_fighter_at_rest_settles_once_0_3_seconds_have_passed()
+    {
+        using var arena = new Arena(LevelLayout.Open().Enemy(-15f, -15f));
+        var player = arena.Player;
+        player.Crash(new CrashInfo { fighter = player, damage = 10 }, null);
+        Assert.Equal(Fighter.State.Crashed, player.CurrentState);
+        arena.Frames(17); // 0.283 s
+        Assert.Equal(Fighter.State.Crashed, player.CurrentState);
+        arena.Frames(3);
+        Assert.Equal(Fighter.State.Idle, player.CurrentState);
+        Assert.True(arena.Level.PlayerMarker!.CircleShown); // the player may draw again
+    }
+
+    [Theory]
+    [InlineData(0.27f, true)]
+    [InlineData(0.33f, false)]
+    public void A_crashed_fighter_settles_only_while_slower_than_0_3(float speed, bool settles)
+    {
+        using var arena = new Arena(LevelLayout.Open().Enemy(-15f, -15f));
+        var player = arena.Player;
+        player.Crash(new CrashInfo { fighter = player, damage = 10 }, null);
+        for (int i = 0; i < 60; i++)
+        {
+            if (player.CurrentState == Fighter.State.Crashed)
+            {
+                player.Body.Velocity = new Vector3(speed, 0f, 0f);
+            }
+
+            arena.Frames();
+        }
+
+        Assert.Equal(settles ? Fighter.State.Idle : Fighter.State.Crashed, player.CurrentState);
+    }
+
+    [Fact]
+    public void A_fighter_thrown_up_keeps_its_drag_while_rising_loses_it_coming_down_and_gets_it_back_on_landing()
+    {
+        using var arena = new Arena(LevelLayout.Open().Enemy(-15f, -15f));
+        var player = arena.Player;
+        Assert.Equal(3f, player.Body.Drag);
+        player.Body.Velocity = new Vector3(0f, 8f, 0f);
+        var seen = new List<(float Height, float Vy, float Drag)>();
+        for (int i = 0; i < 120; i++)
+        {
+            arena.Frames();
+            seen.Add((player.Body.Position.Y - player.PivotHeight, player.Body.Velocity.Y, player.Body.Drag));
+        }
+
+        var rising = seen.Where(s => s.Height > 0.15f && s.Vy > 0.5f).ToList();
+        var falling = seen.Where(s => s.Height > 0.15f && s.Vy < -0.5f).ToList();
+        Assert.NotEmpty(rising);
+        Assert.NotEmpty(falling);
+        Assert.All(rising, s => Assert.Equal(3f, s.Drag));
+        Assert.All(falling, s => Assert.Equal(0f, s.Drag));
+        Assert.Equal(3f, player.Body.Drag); // back on the ground
+        Assert.Equal(Fighter.State.Idle, player.CurrentState);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_attack_pushes_by_0_35_of_the_approach_speed_times_the_attacker_impact_over_the_victim_mass(bool playerRuns)
+    {
+        using var arena = HeavyBodies();
+        var player = arena.Player;
+        var enemy = arena.Enemies[0];
+        var (runner, victim) = playerRuns ? ((Fighter)player, enemy) : (enemy, player);
+        runner.SetRoute([runner.Transform.Position, (runner.Transform.Position + victim.Transform.Position) / 2f, victim.Transform.Position]);
+        arena.Frames();
+        Assert.Equal(Fighter.State.Moving, runner.CurrentState);
+        var v = runner.CurrentMovingVelocity;
+        Assert.True(v.Length() > 1f, $"running at {v}");
+        victim.Body.Velocity = Vector3.Zero;
+        var dir = Vector3.Normalize(victim.Transform.Position - runner.Transform.Position);
+        float impact = playerRuns ? 2f : 3f; // the player's impact is its body's mass, an enemy's its own
+        float victimMass = playerRuns ? 3f : 2f;
+
+        Contacts.Meet(runner, victim, (runner.Transform.Position + victim.Transform.Position) / 2f);
+
+        Assert.Equal(Fighter.State.Crashed, victim.CurrentState);
+        Near(dir * (Vector3.Dot(dir, v) * impact * 0.35f / victimMass), victim.Body.Velocity);
+        Assert.Equal(runner.Power, victim.MaxHp - victim.Hp);
+        Assert.Equal(runner.MaxHp, runner.Hp);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(45f, true)]
+    [InlineData(88f, true)]
+    [InlineData(92f, false)]
+    [InlineData(135f, false)]
+    [InlineData(180f, false)]
+    public void A_runner_attacks_only_an_opponent_less_than_90_degrees_off_its_course(float degrees, bool attacks)
+    {
+        using var arena = new Arena(LevelLayout.Open().Enemy(12f, 12f).Enemy(-12f, 12f));
+        var player = arena.Player;
+        var enemy = arena.Enemies[0];
+        player.SetRoute([Vector3.Zero, new Vector3(0f, 0f, 5f), new Vector3(0f, 0f, 10f)]);
+        arena.Frames();
+        Assert.True(player.CurrentMovingVelocity.Z > 1f);
+        float a = degrees * MathF.PI / 180f;
+        var at = player.Transform.Position + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 1.2f;
+        Arena.Place(enemy, at);
+
+        Contacts.Meet(player, enemy, (player.Transform.Position + at) / 2f);
+
+        if (attacks)
+        {
+            Assert.Equal(200, enemy.Hp);
+            Assert.Equal((Fighter.State.Crashed, Fighter.State.Crashed), (player.CurrentState, enemy.CurrentState));
+        }
+        else
+        {
+            Assert.Equal(500, enemy.Hp);
+            Assert.Equal((Fighter.State.Idle, Fighter.State.Idle), (player.CurrentState, enemy.CurrentState));
+            Assert.False(player.HasRoute());
+            Assert.Equal(Vector3.Zero, enemy.Body.Velocity);
+        }
+    }
+
+    [Fact]
+    public void A_dead_player_is_disabled_five_seconds_after_its_death()
+    {
+        using var arena = new Arena(LevelLayout.Open().Enemy(8f, 8f), start: false);
+        new PlayData { hp = 500, life = 2 }.Save();
+        arena.Start();
+        GameSettings.Override(GameSettings.Create(failedDuration: 20f, solidLine: TestContent.SolidLine, dashedLine: TestContent.DashedLine)); // no retry in the way
+        var player = arena.Player;
+        player.Crash(new CrashInfo { fighter = player, damage = 1000 }, null);
+        Assert.Equal(Fighter.State.Dead, player.CurrentState);
+
+        arena.Host.RunSeconds(4.9f);
+        Assert.Equal(Fighter.State.Dead, player.CurrentState);
+        Assert.True(player.SceneObject.ActiveSelf);
+        arena.Host.RunSeconds(0.2f);
+        Assert.Equal(Fighter.State.Disabled, player.CurrentState);
+        Assert.False(player.SceneObject.ActiveSelf);
+    }
+}
