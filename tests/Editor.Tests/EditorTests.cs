@@ -120,6 +120,23 @@ public sealed class EditorTests
     }
 
     [Fact]
+    public void Shift_click_keeps_placing_the_same_entry()
+    {
+        using var d = new EditorDriver("Levels/Level05");
+        int enemies = d.Editor.Document.Items.Count(i => i.Kind == ItemKind.Enemy);
+        d.PressPalette("Bomb");
+        d.Keys.Down.Add(Key.LeftShift);
+        d.Click(new Vector3(-2f, 0f, 0f));
+        d.Click(new Vector3(2f, 0f, 0f));
+        d.Keys.Down.Clear();
+        d.Click(new Vector3(0f, 0f, -1f));
+        d.Click(new Vector3(3f, 0f, -2f));
+        Assert.Equal(3, d.Editor.Document.Items.Count(i => i.Kind == ItemKind.Bomb));
+        Assert.Null(d.Editor.Armed);
+        Assert.Equal(enemies, d.Editor.Document.Items.Count(i => i.Kind == ItemKind.Enemy));
+    }
+
+    [Fact]
     public void The_player_marker_stays_exactly_one()
     {
         using var d = new EditorDriver("Levels/Level02");
