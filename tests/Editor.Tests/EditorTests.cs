@@ -184,6 +184,12 @@ public sealed class EditorTests
         Assert.True(d.Scene.Roots.First(r => r.Name == "EditedLevel").ActiveSelf);
         Assert.Same(ownSave, PlayData.Storage);
         Assert.Empty(Directory.GetFiles(saveDir));
+
+        // The editor's camera and input are back: objects are picked and moved again.
+        var moved = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Enemy);
+        d.Drag(moved.Position, moved.Position + new Vector3(0f, 0f, -1f));
+        Assert.Equal(-1f, moved.Position.X, 3);
+        Assert.Equal(3f, moved.Position.Z, 3);
         Directory.Delete(saveDir, recursive: true);
     }
 }
