@@ -124,7 +124,7 @@ internal sealed class EditorUi
     private void BuildPalette(Transform t)
     {
         var panel = Draw.Node("Palette", t, Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(0f, (BottomHeight - TopHeight) * 0.5f), new Vector2(PaletteWidth, -(TopHeight + BottomHeight)));
-        Draw.Panel(panel, new Color(0.15f, 0.16f, 0.22f, 0.88f));
+        Draw.Panel(panel, new Color(0.15f, 0.16f, 0.22f, 0.98f));
         Draw.Label(Draw.Node("Heading", panel.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(-24f, 26f)), "PLACE", 16f, Draw.Muted, Alignment.Left, bold: true);
         float y = -40f;
         foreach (var entry in _editor.Palette)
@@ -145,7 +145,7 @@ internal sealed class EditorUi
     private void BuildPanel(Transform t)
     {
         var panel = Draw.Node("Fields", t, new Vector2(1f, 0f), Vector2.One, new Vector2(1f, 0.5f), new Vector2(0f, (BottomHeight - TopHeight) * 0.5f), new Vector2(PanelWidth, -(TopHeight + BottomHeight)));
-        Draw.Panel(panel, new Color(0.15f, 0.16f, 0.22f, 0.88f));
+        Draw.Panel(panel, new Color(0.15f, 0.16f, 0.22f, 0.98f));
         Draw.Label(Draw.Node("Heading", panel.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(-24f, 26f)), "SELECTION", 16f, Draw.Muted, Alignment.Left, bold: true);
         float y = -40f;
         for (int i = 0; i < RowCount; i++)
