@@ -321,3 +321,43 @@ public sealed class EditorFieldTests
         Assert.True(d.Editor.Document.ScreenContainsWholeGround);
     }
 }
+
+public sealed class SlabResizeTests
+{
+    [Theory]
+    [InlineData(0f, Editing.LevelEditor.Edge.PlusX)]
+    [InlineData(0f, Editing.LevelEditor.Edge.MinusZ)]
+    [InlineData(90f, Editing.LevelEditor.Edge.PlusX)]
+    [InlineData(270f, Editing.LevelEditor.Edge.PlusZ)]
+    public void Dragging_an_edge_outward_grows_the_slab_and_keeps_the_opposite_edge(float yaw, Editing.LevelEditor.Edge edge)
+    {
+        using var d = new EditorDriver("Levels/Level01");
+        var slab = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Slab);
+        d.Click(new Vector3(2f, 0f, 1f));
+        Assert.Same(slab, d.Editor.Selected);
+        d.SetField("yaw", yaw.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        d.Frames(2);
+
+        var opposite = edge switch
+        {
+            Editing.LevelEditor.Edge.PlusX => Editing.LevelEditor.Edge.MinusX,
+            Editing.LevelEditor.Edge.MinusX => Editing.LevelEditor.Edge.PlusX,
+            Editing.LevelEditor.Edge.PlusZ => Editing.LevelEditor.Edge.MinusZ,
+            _ => Editing.LevelEditor.Edge.PlusZ,
+        };
+        var fixedPoint = Editing.LevelEditor.EdgePoint(slab, opposite);
+        var grip = Editing.LevelEditor.EdgePoint(slab, edge);
+        var outward = Vector3.Normalize(grip - fixedPoint);
+        var size = slab.Size;
+        int steps = d.Editor.UndoCount;
+        d.Drag(grip, grip + outward * 2f);
+
+        bool alongX = edge is Editing.LevelEditor.Edge.PlusX or Editing.LevelEditor.Edge.MinusX;
+        Assert.Equal(alongX ? size.X + 2f : size.X, slab.Size.X, 3);
+        Assert.Equal(alongX ? size.Y : size.Y + 2f, slab.Size.Y, 3);
+        var kept = Editing.LevelEditor.EdgePoint(slab, opposite);
+        Assert.Equal(fixedPoint.X, kept.X, 3);
+        Assert.Equal(fixedPoint.Z, kept.Z, 3);
+        Assert.Equal(steps + 1, d.Editor.UndoCount);
+    }
+}
