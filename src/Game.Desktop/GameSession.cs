@@ -20,6 +20,7 @@ internal sealed class GameSession : IDisposable
     private readonly bool _printOutcomes;
     private readonly ILogSink? _fileLog;
     private double _levelStartTime;
+    private bool _levelShown;
 
     /// <param name="fileLog">The log file, which keeps the outcome lines that go to standard output.</param>
     /// <param name="focused">Whether the window has the focus, when losing it pauses: recorded with the keys.</param>
@@ -57,6 +58,9 @@ internal sealed class GameSession : IDisposable
         }
 
         World.GameManager.LevelStarted += _ => _levelStartTime = _scene.Time.TimeAsDouble;
+
+        // Start-up marks for the bench: after the host's draw, so the frame has been shown.
+        scene.DrawPhase += LogStartupMarks;
         World.GameManager.LevelEnded += OnLevelEnded;
     }
 
@@ -74,6 +78,27 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>True once the level limit has been reached.</summary>
     public bool Finished => _levelLimit > 0 && Outcomes >= _levelLimit;
+
+    private void LogStartupMarks()
+    {
+        var level = World.GameManager.CurrentLevel;
+        if (level == null)
+        {
+            return;
+        }
+
+        if (!_levelShown)
+        {
+            _levelShown = true;
+            Log.Info("First level frame shown");
+        }
+
+        if (level.InPlay)
+        {
+            Log.Info("First level in play");
+            _scene.DrawPhase -= LogStartupMarks;
+        }
+    }
 
     private void OnLevelEnded(bool won)
     {

@@ -30,6 +30,7 @@ public sealed partial class DesktopHost : IDisposable
     private int _appliedFrameRate;
     private bool _fullscreen;
     private (int X, int Y, int Width, int Height) _windowed;
+    private bool _firstFrameShown;
 
     private DesktopHost(Scene scene)
     {
@@ -79,6 +80,7 @@ public sealed partial class DesktopHost : IDisposable
     {
         settings ??= new DesktopHostSettings();
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibFonts.Preload();
         var flags = (ConfigFlags)0;
         if (settings.Resizable)
         {
@@ -284,6 +286,12 @@ public sealed partial class DesktopHost : IDisposable
             long s0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Rl.EndDrawing();
             LastPresentTicks = System.Diagnostics.Stopwatch.GetTimestamp() - s0;
+            if (!_firstFrameShown)
+            {
+                _firstFrameShown = true;
+                Log.Info("First frame shown");
+            }
+
             _inFrame = false;
         }
     }

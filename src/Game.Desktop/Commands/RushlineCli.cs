@@ -34,6 +34,7 @@ internal static class RushlineCli
         root.Subcommands.Add(EditCommand.Create());
         root.Subcommands.Add(RigCommand.Create());
         RagdollDemoCommand.AddTo(root);
+        root.Subcommands.Add(BalanceCommand.Create());
 
         foreach (var help in root.Options.OfType<HelpOption>())
         {

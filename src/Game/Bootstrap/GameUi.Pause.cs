@@ -28,6 +28,29 @@ public sealed partial class GameUi
 
     public Button HintButton { get; private set; } = null!;
 
+    public FirstRunHint Hint { get; private set; } = null!;
+
+    /// <summary>The first-run hint's hand and dotted route, drawn over the HUD and under the pause screen.</summary>
+    public void BuildHint(GameManager game, SettingsController settings)
+    {
+        var t = Canvas.Transform;
+        var root = Ui.Stretch("FirstRunHint", t);
+        var dots = new Image[9];
+        for (int i = 0; i < dots.Length; i++)
+        {
+            var dot = Ui.Node("Dot" + i, root.Transform, Vector2.Zero, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, new Vector2(40f, 40f));
+            dots[i] = Ui.Image(dot, Color.Clear, Ui.Sprite(HudTextures.NodeOn), raycast: false);
+        }
+
+        // The upright hand, its fingertip at the pivot.
+        var up = Ui.Sprite(GameTextures.Hand);
+        var down = Ui.Sprite(GameTextures.HandPressed);
+        var hand = Ui.Node("Hand", root.Transform, Vector2.Zero, Vector2.Zero, new Vector2(59f / 128f, 1f - (8f / 160f)), Vector2.Zero, new Vector2(192f, 240f));
+        var image = Ui.Image(hand, Color.Clear, up, raycast: false);
+        Hint = root.AddComponent<FirstRunHint>();
+        Hint.Configure(image, up, down, dots, settings, game);
+    }
+
     /// <summary>Builds both screens (hidden) under the canvas; call after everything they must cover.</summary>
     public void BuildPause(GameManager game, SettingsController settings)
     {

@@ -94,6 +94,7 @@ public sealed class GameWorld
         world.LevelContainer = new SceneObject(scene, "Levels").Transform;
         world.EffectManager = new SceneObject(scene, "Effects").AddComponent<EffectManager>();
         world.SoundManager = new SceneObject(scene, "Sound").AddComponent<SoundManager>();
+        world.SoundManager.Preload(GameContent.SoundEffects, false);
         world.AdWrapper = new SceneObject(scene, "Ads").AddComponent<OndralAdWrapper>();
         world.Ui = GameUi.Build(scene);
         world.Notices = NoticeToast.Build(world.Ui.Canvas.Transform);
@@ -122,12 +123,15 @@ public sealed class GameWorld
         });
         var manager = world.GameManager;
         world.Ui.RetryButtonControl.OnClick.AddListener(manager.OnRetryButton);
+        var ui0 = world.Ui;
         world.Settings = playerSettings ?? new SettingsController(null);
+        world.Ui.BuildHint(manager, world.Settings);
         world.Ui.BuildPause(manager, world.Settings);
         var sound = world.SoundManager;
         world.Settings.Changed += () => world.Settings.ApplyTo(sound);
         world.Settings.ApplyTo(sound);
         scene.ButtonPressed += _ => sound.PlayUiSe(ClickSound, 0f);
+        manager.LevelStarted += _ => ui0.LevelCard.Show(manager.PlayData.levelIndex + 1);
         world.Music = sound.SceneObject.AddComponent<MusicPlayer>();
         var ui = world.Ui;
         world.Music.Configure(() => ui.DraftView.SceneObject.ActiveInHierarchy, () => ui.Pause.IsOpen);

@@ -153,6 +153,12 @@ internal sealed class CheckSession : IDisposable
                 continue;
             }
 
+            // The loader also takes a path written with its extension.
+            if (path.EndsWith(".json", StringComparison.Ordinal) && File.Exists(Path.Combine(Root, path)))
+            {
+                path = path[..^".json".Length];
+            }
+
             if (!File.Exists(Path.Combine(Root, path + ".json")))
             {
                 Add(file, at + ".loadPath", $"expected a level file \"{path}.json\", found none");

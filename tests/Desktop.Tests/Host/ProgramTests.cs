@@ -50,6 +50,18 @@ public class ProgramTests
     }
 
     [Fact]
+    public void TheExecutablesHelpNamesItselfAndListsTheCommands()
+    {
+        var result = GameProcess.Run(["--help"], new Dictionary<string, string?>(), TimeSpan.FromSeconds(60));
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("Rushline [command] [options]", result.StdOut);
+        Assert.Matches(@"Commands:(\s+\S+\s+[^\n]+\n)*?\s+play\s", result.StdOut);
+        Assert.Matches(@"Commands:(\s+\S+\s+[^\n]+\n)*?\s+demo\s", result.StdOut);
+        Assert.Equal("", result.StdErr);
+    }
+
+    [Fact]
     public void TwoProcessesPlayingTheSameSeedSeeTheSameRun()
     {
         // Separate processes: the physics library's internal hashing is seeded per process, so an

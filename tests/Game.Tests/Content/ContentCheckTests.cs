@@ -32,7 +32,7 @@ public class ContentCheckTests
         { "missing level file", "LevelTables/Main.json: fields._levelMetaDataList[2].loadPath: expected a level file \"Levels/Level03.json\", found none" },
         { "repeated level id", "LevelTables/Main.json: fields._levelMetaDataList[1].guid: \"level-01\" is already the id of level 1" },
         { "huge delay", "GameSettings.json: fields._levelCompleteDelay: expected a number from 0 to 30, got number 1000000000" },
-        { "fighter speed", "Enemies/Runner.json: Runner.components[3](Fighter).fields._speed: expected a number from 0.1 to 1000, got number 0" },
+        { "fighter speed", "Enemies/Runner.json: Runner.components[3](Fighter).fields._speed: expected a number from 1 to 60, got number 0" },
         { "geometry far away", "Levels/Level04.json: Level04/Ground1.position: expected an array of 3 numbers from -10000 to 10000, got an array of 3" },
         { "broken clip", "Animations/Human/Run.anim.json: curves: expected an array of curves" },
         { "controller without a state", "Players/Human.json: Model(Animator).fields.Controller: controller \"Human\" has no state \"Victory\", which the human skin plays" },
