@@ -2,8 +2,8 @@ using Rushline.Engine.Audio;
 
 namespace Rushline.Engine.Raylib.Audio;
 
-/// <summary>Lets asset loaders read OGG clips through Raylib's decoder (no window or device needed).</summary>
+/// <summary>Lets asset loaders read MP3 and QOA clips through Raylib's decoders (no window or device needed); WAV and OGG the engine reads itself.</summary>
 public static class RaylibAudioAssets
 {
-    public static void Register() => AudioAssets.Register(RaylibAudioDecoder.Decode);
+    public static void Register() => AudioAssets.Register(RaylibAudioDecoder.Decode, ".mp3", ".qoa");
 }

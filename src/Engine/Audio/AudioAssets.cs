@@ -15,6 +15,7 @@ public static class AudioAssets
 
     private static Decoder? _compressed;
 
+    /// <summary>The file types every loader reads, headless included.</summary>
     public static readonly string[] Extensions = [".wav", ".ogg"];
 
 #pragma warning disable CA2255 // WAV is a built-in asset kind, like JSON and PNG: every loader must know it.
@@ -22,14 +23,17 @@ public static class AudioAssets
 #pragma warning restore CA2255
     internal static void RegisterBuiltIn() => Register(null);
 
-    /// <summary>(Re)registers the clip kind, with a decoder for compressed files or none.</summary>
-    public static void Register(Decoder? compressedDecoder)
+    /// <summary>
+    /// (Re)registers the clip kind: WAV and OGG always, and the files of <paramref name="decoderExtensions"/>
+    /// (".mp3") through <paramref name="compressedDecoder"/> when one is given.
+    /// </summary>
+    public static void Register(Decoder? compressedDecoder, params string[] decoderExtensions)
     {
         _compressed = compressedDecoder;
-        AssetLoader.RegisterType(Extensions, Parse);
+        AssetLoader.RegisterType(compressedDecoder == null ? Extensions : [.. Extensions, .. decoderExtensions], Parse);
     }
 
-    /// <summary>Parses one file: WAV itself, other formats through the registered decoder.</summary>
+    /// <summary>Parses one file: WAV and OGG here, other formats through the registered decoder.</summary>
     public static AudioClip Parse(AssetSource source)
     {
         var name = Path.GetFileName(source.Path);

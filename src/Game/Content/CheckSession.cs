@@ -6,7 +6,6 @@ using Rushline.Engine.Rendering;
 using Rushline.Engine.Resources;
 using Rushline.Game.Bootstrap;
 using Rushline.Game.Fighters;
-using Rushline.Game.Levels;
 using Rushline.Game.Skins;
 
 namespace Rushline.Game.Content;

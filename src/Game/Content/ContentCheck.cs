@@ -1,9 +1,5 @@
 using Rushline.Engine;
-using Rushline.Engine.Animation;
-using Rushline.Engine.Audio;
-using Rushline.Engine.Rendering;
 using Rushline.Engine.Resources;
-using Rushline.Game.Bootstrap;
 using Rushline.Game.Fighters;
 using Rushline.Game.Levels;
 using Rushline.Game.Skins;
@@ -69,7 +65,7 @@ public static partial class ContentCheck
     /// <summary>
     /// The rules a level instance keeps at start: a <see cref="Level"/> component on its root, exactly
     /// one player marker and it over ground, every fighter and bomb over ground, and no two of them
-    /// (the player's body at the marker included) overlapping. Ground is a <see cref="Ground"/> piece's
+    /// (the player's largest body at the marker included) overlapping. Ground is a <see cref="Ground"/> piece's
     /// collider on a layer of the settings' ground mask. <paramref name="file"/> names the level in
     /// the problems. Reads the player's body and the settings from the level's scene's asset loader.
     /// </summary>
@@ -79,9 +75,33 @@ public static partial class ContentCheck
         var assets = levelRoot.Scene.Assets;
         var settings = assets.Load<GameSettings>(GameSettings.ResourcePath);
         int groundMask = settings != null ? ReadGroundMask(settings) : 1 << Layers.Ground;
-        var player = assets.Load<Template>(PlayerFighterData.PrefabRoot + PlayerFighterData.DefaultSkin);
-        LevelRules.Check(levelRoot, file, groundMask, player, problems);
+        LevelRules.Check(levelRoot, file, groundMask, PlayerBodies(assets), problems);
         return problems;
+    }
+
+    /// <summary>The player's bodies: the default one and every other under "Players/" (a drafted ability may switch to it).</summary>
+    private static List<Template> PlayerBodies(AssetLoader assets)
+    {
+        var bodies = new List<Template>();
+        if (assets.Load<Template>(PlayerFighterData.PrefabRoot + PlayerFighterData.DefaultSkin) is { } main)
+        {
+            bodies.Add(main);
+        }
+
+        var folder = Path.Combine(assets.RootPath, PlayerFighterData.PrefabRoot.TrimEnd('/'));
+        if (Directory.Exists(folder))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
+            {
+                var path = PlayerFighterData.PrefabRoot + Path.GetFileNameWithoutExtension(file);
+                if (assets.Load<Template>(path) is { } body && !bodies.Contains(body) && body.Peek<PlayerFighter>() != null)
+                {
+                    bodies.Add(body);
+                }
+            }
+        }
+
+        return bodies;
     }
 
     internal static int ReadGroundMask(GameSettings settings) =>

@@ -16,7 +16,7 @@ internal static class LevelRules
 
     private readonly record struct Piece(string Name, Vector3 Position, float Radius);
 
-    public static void Check(SceneObject root, string file, int groundMask, Template? player, List<ContentProblem> problems)
+    public static void Check(SceneObject root, string file, int groundMask, IReadOnlyList<Template> playerBodies, List<ContentProblem> problems)
     {
         var rootName = root.Name;
         if (root.GetComponent<Level>() == null)
@@ -48,9 +48,9 @@ internal static class LevelRules
                 problems.Add(new(file, at + ".position", $"the player marker at {Format(p)} is not over ground"));
             }
 
-            if (player != null && markers.Count == 1)
+            if (playerBodies.Count > 0 && markers.Count == 1)
             {
-                pieces.Add(new Piece($"the player (at {at})", p, FootprintOf(player)));
+                pieces.Add(new Piece($"the player (at {at})", p, playerBodies.Max(FootprintOf)));
             }
         }
 

@@ -16,6 +16,7 @@ public class AudioAssetTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_root, "Sounds"));
         File.WriteAllBytes(Path.Combine(_root, "Sounds", "Beep.wav"), WavWriter.ToBytes(new short[4410], 1, 44100));
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone440.ogg"), Path.Combine(_root, "Sounds", "Tone.ogg"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone440.mp3"), Path.Combine(_root, "Sounds", "Mp3.mp3"));
     }
 
     public void Dispose()
@@ -50,6 +51,19 @@ public class AudioAssetTests : IDisposable
         var desktop = new AssetLoader(_root).Load<AudioClip>("Sounds/Tone");
         Assert.NotNull(desktop);
         Assert.Equal((headless.Channels, headless.SampleRate, headless.FrameCount), (desktop.Channels, desktop.SampleRate, desktop.FrameCount));
+    }
+
+    [Fact]
+    public void OtherCompressedFormatsLoadThroughTheDesktopDecoderOnly()
+    {
+        AudioAssets.Register(null);
+        Assert.Null(new AssetLoader(_root).Load<AudioClip>("Sounds/Mp3"));
+
+        RaylibAudioAssets.Register();
+        var clip = new AssetLoader(_root).Load<AudioClip>("Sounds/Mp3");
+        Assert.NotNull(clip);
+        Assert.Equal((1, 22050), (clip.Channels, clip.SampleRate));
+        Assert.InRange(clip.Length, 0.2f, 0.35f); // the encoder pads the start and end
     }
 
     [Fact]

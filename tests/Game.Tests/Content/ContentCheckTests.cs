@@ -25,7 +25,7 @@ public class ContentCheckTests
         { "enemy off ground", "Levels/Level08.json: Level08/Heavy1.position: the fighter at (30, 0, 5.5) is not over ground at start" },
         { "enemy in the hole", "Levels/Level06.json: Level06/Light2.position: the fighter at (0, 0, 0.5) is not over ground at start" },
         { "bomb off ground", "Levels/Level08.json: Level08/Bomb1.position: the bomb at (2, 0, 40) is not over ground at start" },
-        { "enemy on the player", "Levels/Level01.json: Level01/Dummy0.position: overlaps the player (at Level01/PlayerMarker) at start: 0.3 apart, they need 0.82" },
+        { "enemy on the player", "Levels/Level01.json: Level01/Dummy0.position: overlaps the player (at Level01/PlayerMarker) at start: 0.3 apart, they need 0.94" },
         { "enemies on each other", "Levels/Level08.json: Level08/Runner2.position: overlaps Level08/Runner0 at start: 0 apart, they need 0.84" },
         { "ground off the ground layer", "Levels/Level02.json: Level02/Ground0.layer: ground on layer 0, which the settings' ground mask (256) leaves out: routes cannot be drawn on it" },
         { "missing enemy template", "Levels/Level01.json: Level01/Dummy0.template: expected a template at \"Enemies/Dummy\", found none (or it includes itself)" },
@@ -102,6 +102,28 @@ public class ContentCheckTests
     {
         var problems = ContentCheck.CheckAll(Path.Combine(Path.GetTempPath(), "rushline-no-such-folder-" + Guid.NewGuid().ToString("N")));
         Assert.Contains(problems, p => p.Message.Contains("does not exist"));
+    }
+
+    [Theory]
+    [InlineData("GameSettings.json")]
+    [InlineData("LevelTables/Main.json")]
+    [InlineData("Levels/Level07.json")]
+    [InlineData("Enemies/Divider.json")]
+    [InlineData("Players/Human_L.json")]
+    [InlineData("Animations/Human/Human.controller.json")]
+    [InlineData("Animations/Human/Idle.anim.json")]
+    [InlineData("Materials/BallVictory.material.json")]
+    [InlineData("Sounds/Explosion.wav")]
+    public void Any_file_turned_to_garbage_is_named_and_the_check_goes_on(string file)
+    {
+        using var content = new ContentFixture();
+        var garbage = new byte[300];
+        new Random(file.Length).NextBytes(garbage);
+        File.WriteAllBytes(content.PathOf(file), garbage);
+
+        var problems = ContentCheck.CheckAll(content.Root);
+
+        Assert.Contains(problems, p => p.File == file);
     }
 
     private static void Break(ContentFixture c, string breakage)
