@@ -65,7 +65,7 @@ public static class EditorApp
         var grid = new SceneObject(scene, "Grid");
         var selection = new SceneObject(scene, "Selection");
         var visuals = new ItemVisuals(levelRoot.Transform, scene.Assets);
-        var ui = new EditorUi(scene, editor, framing);
+        var ui = new EditorUi(scene, editor, framing, keyboard);
         var host = new SceneObject(scene, "Editor");
         var view = host.AddComponent<EditorView>();
         view.Configure(editor, ui, framing, visuals, grid.Transform, selection.Transform, new PlayTest(scene), keyboard, text);

@@ -120,6 +120,23 @@ public sealed class EditorTests
     }
 
     [Fact]
+    public void Shift_click_keeps_placing_the_same_entry()
+    {
+        using var d = new EditorDriver("Levels/Level05");
+        int enemies = d.Editor.Document.Items.Count(i => i.Kind == ItemKind.Enemy);
+        d.PressPalette("Bomb");
+        d.Keys.Down.Add(Key.LeftShift);
+        d.Click(new Vector3(-2f, 0f, 0f));
+        d.Click(new Vector3(2f, 0f, 0f));
+        d.Keys.Down.Clear();
+        d.Click(new Vector3(0f, 0f, -1f));
+        d.Click(new Vector3(3f, 0f, -2f));
+        Assert.Equal(3, d.Editor.Document.Items.Count(i => i.Kind == ItemKind.Bomb));
+        Assert.Null(d.Editor.Armed);
+        Assert.Equal(enemies, d.Editor.Document.Items.Count(i => i.Kind == ItemKind.Enemy));
+    }
+
+    [Fact]
     public void The_player_marker_stays_exactly_one()
     {
         using var d = new EditorDriver("Levels/Level02");
@@ -167,6 +184,12 @@ public sealed class EditorTests
         Assert.True(d.Scene.Roots.First(r => r.Name == "EditedLevel").ActiveSelf);
         Assert.Same(ownSave, PlayData.Storage);
         Assert.Empty(Directory.GetFiles(saveDir));
+
+        // The editor's camera and input are back: objects are picked and moved again.
+        var moved = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Enemy);
+        d.Drag(moved.Position, moved.Position + new Vector3(0f, 0f, -1f));
+        Assert.Equal(-1f, moved.Position.X, 3);
+        Assert.Equal(3f, moved.Position.Z, 3);
         Directory.Delete(saveDir, recursive: true);
     }
 }
@@ -296,5 +319,45 @@ public sealed class EditorFieldTests
         Assert.False(d.Editor.Document.ScreenContainsWholeGround);
         d.Press(Key.Z, ctrl: true);
         Assert.True(d.Editor.Document.ScreenContainsWholeGround);
+    }
+}
+
+public sealed class SlabResizeTests
+{
+    [Theory]
+    [InlineData(0f, Editing.LevelEditor.Edge.PlusX)]
+    [InlineData(0f, Editing.LevelEditor.Edge.MinusZ)]
+    [InlineData(90f, Editing.LevelEditor.Edge.PlusX)]
+    [InlineData(270f, Editing.LevelEditor.Edge.PlusZ)]
+    public void Dragging_an_edge_outward_grows_the_slab_and_keeps_the_opposite_edge(float yaw, Editing.LevelEditor.Edge edge)
+    {
+        using var d = new EditorDriver("Levels/Level01");
+        var slab = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Slab);
+        d.Click(new Vector3(2f, 0f, 1f));
+        Assert.Same(slab, d.Editor.Selected);
+        d.SetField("yaw", yaw.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        d.Frames(2);
+
+        var opposite = edge switch
+        {
+            Editing.LevelEditor.Edge.PlusX => Editing.LevelEditor.Edge.MinusX,
+            Editing.LevelEditor.Edge.MinusX => Editing.LevelEditor.Edge.PlusX,
+            Editing.LevelEditor.Edge.PlusZ => Editing.LevelEditor.Edge.MinusZ,
+            _ => Editing.LevelEditor.Edge.PlusZ,
+        };
+        var fixedPoint = Editing.LevelEditor.EdgePoint(slab, opposite);
+        var grip = Editing.LevelEditor.EdgePoint(slab, edge);
+        var outward = Vector3.Normalize(grip - fixedPoint);
+        var size = slab.Size;
+        int steps = d.Editor.UndoCount;
+        d.Drag(grip, grip + outward * 2f);
+
+        bool alongX = edge is Editing.LevelEditor.Edge.PlusX or Editing.LevelEditor.Edge.MinusX;
+        Assert.Equal(alongX ? size.X + 2f : size.X, slab.Size.X, 3);
+        Assert.Equal(alongX ? size.Y : size.Y + 2f, slab.Size.Y, 3);
+        var kept = Editing.LevelEditor.EdgePoint(slab, opposite);
+        Assert.Equal(fixedPoint.X, kept.X, 3);
+        Assert.Equal(fixedPoint.Z, kept.Z, 3);
+        Assert.Equal(steps + 1, d.Editor.UndoCount);
     }
 }

@@ -48,6 +48,9 @@ public sealed partial class LevelEditor
 
     public bool Snap { get; set; } = true;
 
+    /// <summary>While set (Shift held), the armed palette entry stays armed after a placement.</summary>
+    public bool KeepPlacing { get; set; }
+
     /// <summary>The view looks straight down instead of through the game's framing.</summary>
     public bool TopDown { get; set; }
 
@@ -118,6 +121,12 @@ public sealed partial class LevelEditor
 
         var items = entry.Make(at);
         Edit(() => Document.Items.AddRange(items));
+        if (KeepPlacing && Armed == entry)
+        {
+            Say($"Placed {entry.Label}; Shift+click places another");
+            return;
+        }
+
         Arm(null);
         Select(items[^1]);
         Say($"Placed {entry.Label}");

@@ -84,7 +84,8 @@ internal sealed class EditorFraming
 
         var forward = topDown ? _topDownForward : GameForward;
         _rig.Rotation = Mathf.LookRotation(forward, Vector3.UnitY);
-        _controller.FitByMove(forward, TopBar + 0.03f, BottomBar + 0.03f, LeftMargin + 0.02f, RightMargin + 0.02f, _points);
+        // Extra room at the top: far fighters stand up into it.
+        _controller.FitByMove(forward, TopBar + (topDown ? 0.03f : 0.1f), BottomBar + 0.03f, LeftMargin + 0.02f, RightMargin + 0.02f, _points);
         _controller.FieldOfViewGoal = FieldOfView;
         _controller.Converge();
     }

@@ -19,14 +19,14 @@ internal sealed class EditorUi
 
     private const int RowCount = 12;
     private const float RowHeight = 40f;
-    private const string Help = "Click: select or place · Drag: move · Drag an edge: resize · R / Shift+R: turn 90° · Q / E: turn 15° · Ctrl+D: duplicate · Del: delete\nG: grid snap · T: top-down · P: play · Esc: back · Ctrl+Z / Ctrl+Y: undo / redo · Ctrl+S: save · Click a field and type, Enter to apply";
+    private const string Help = "Click: select or place (Shift: place again) · Drag: move · Drag an edge: resize · R / Shift+R: turn 90° · Q / E: turn 15° · Ctrl+D: duplicate · Del: delete\nG: grid snap · T: top-down · P: play · Esc: back · Ctrl+Z / Ctrl+Y: undo / redo · Ctrl+S: save · Click a field and type, Enter to apply";
 
     private readonly LevelEditor _editor;
     private readonly List<(Image Back, Text Label)> _palette = [];
     private readonly List<(SceneObject Row, Image Back, Text Label, Text Value, Button Button)> _rows = [];
     private IReadOnlyList<FieldRow> _fields = [];
 
-    public EditorUi(Scene scene, LevelEditor editor, EditorFraming framing)
+    public EditorUi(Scene scene, LevelEditor editor, EditorFraming framing, Engine.Input.IKeyboard? keyboard)
     {
         _editor = editor;
         Root = new SceneObject(scene, "EditorCanvas");
@@ -39,7 +39,7 @@ internal sealed class EditorUi
         var viewport = Draw.Node("Viewport", t, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         Draw.Panel(viewport, new Color(0f, 0f, 0f, 0f));
         Viewport = viewport.AddComponent<ViewportInput>();
-        Viewport.Configure(editor, framing);
+        Viewport.Configure(editor, framing, keyboard);
 
         BuildPalette(t);
         BuildPanel(t);
@@ -124,7 +124,7 @@ internal sealed class EditorUi
     private void BuildPalette(Transform t)
     {
         var panel = Draw.Node("Palette", t, Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(0f, (BottomHeight - TopHeight) * 0.5f), new Vector2(PaletteWidth, -(TopHeight + BottomHeight)));
-        Draw.Panel(panel, new Color(0.15f, 0.16f, 0.22f, 0.88f));
+        Draw.Panel(panel, new Color(0.15f, 0.16f, 0.22f, 0.98f));
         Draw.Label(Draw.Node("Heading", panel.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(-24f, 26f)), "PLACE", 16f, Draw.Muted, Alignment.Left, bold: true);
         float y = -40f;
         foreach (var entry in _editor.Palette)
@@ -145,7 +145,7 @@ internal sealed class EditorUi
     private void BuildPanel(Transform t)
     {
         var panel = Draw.Node("Fields", t, new Vector2(1f, 0f), Vector2.One, new Vector2(1f, 0.5f), new Vector2(0f, (BottomHeight - TopHeight) * 0.5f), new Vector2(PanelWidth, -(TopHeight + BottomHeight)));
-        Draw.Panel(panel, new Color(0.15f, 0.16f, 0.22f, 0.88f));
+        Draw.Panel(panel, new Color(0.15f, 0.16f, 0.22f, 0.98f));
         Draw.Label(Draw.Node("Heading", panel.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(-24f, 26f)), "SELECTION", 16f, Draw.Muted, Alignment.Left, bold: true);
         float y = -40f;
         for (int i = 0; i < RowCount; i++)

@@ -9,18 +9,26 @@ internal sealed class ViewportInput : Component, IPointerDownHandler, IDragHandl
 {
     private LevelEditor? _editor;
     private EditorFraming? _framing;
+    private IKeyboard? _keyboard;
 
-    public void Configure(LevelEditor editor, EditorFraming framing)
+    public void Configure(LevelEditor editor, EditorFraming framing, IKeyboard? keyboard)
     {
         _editor = editor;
         _framing = framing;
+        _keyboard = keyboard;
     }
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (_framing?.GroundPoint(eventData.Position) is { } ground)
+        if (_editor != null && _framing?.GroundPoint(eventData.Position) is { } ground)
         {
-            _editor?.PointerDown(ground);
+            // Pointer events come before the frame's key polling: read Shift here.
+            if (_keyboard != null)
+            {
+                _editor.KeepPlacing = _keyboard.IsDown(Key.LeftShift) || _keyboard.IsDown(Key.RightShift);
+            }
+
+            _editor.PointerDown(ground);
         }
     }
 

@@ -14,6 +14,17 @@ internal static class RagdollDemoCommand
         demo.Subcommands.Add(Create());
     }
 
+    /// <summary>The flag form <c>--demo ragdoll</c> as the command <c>demo ragdoll</c>; other command lines as they are.</summary>
+    public static IReadOnlyList<string> FromFlag(IReadOnlyList<string> args)
+    {
+        if (args.Count >= 2 && args[0] == "--demo" && args[1] == Name)
+        {
+            return [DemoCommand.Name, Name, .. args.Skip(2)];
+        }
+
+        return args;
+    }
+
     public static Command Create()
     {
         var command = new Command(Name, "The active ragdoll demo: the mannequin follows its animation; click it and it goes limp, then recovers.");

@@ -50,6 +50,7 @@ internal static class RushlineCli
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, LaunchGame launch)
     {
         var root = Build(launch);
+        args = RagdollDemoCommand.FromFlag(args);
 
         // No response files: "@name" is an ordinary value here (a folder may start with @).
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });

@@ -38,4 +38,14 @@ public class ToolCommandTests
         Assert.Equal(2, Program.Run(args, stdout, stderr));
         Assert.NotEqual("", stderr.ToString().Trim());
     }
+
+    [Fact]
+    public void The_flag_form_demo_ragdoll_reaches_the_ragdoll_demo()
+    {
+        // A frame count the ragdoll demo refuses shows which command read the line.
+        var stderr = new StringWriter();
+        Assert.Equal(2, Program.Run(["--demo", "ragdoll", "--frames", "0"], new StringWriter(), stderr));
+        Assert.Contains("--frames", stderr.ToString());
+        Assert.Contains("Rushline ragdoll --help", stderr.ToString());
+    }
 }
