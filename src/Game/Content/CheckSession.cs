@@ -21,6 +21,7 @@ internal sealed class CheckSession : IDisposable
     private readonly Scene _scene;
     private readonly LogCapture _log;
     private readonly List<ContentProblem> _problems = [];
+    private readonly HashSet<string> _checkedFiles = new(StringComparer.Ordinal);
     private string _current = "";
     private int _logged;
 
@@ -91,6 +92,7 @@ internal sealed class CheckSession : IDisposable
     /// <summary>Loads an asset while <paramref name="file"/> is the file being checked; a missing one is a problem of <paramref name="file"/>.</summary>
     public T? Load<T>(string path, string file, string field) where T : class
     {
+        _checkedFiles.Add(file);
         Begin(file);
         var asset = Assets.Load<T>(path);
         if (asset == null && !Logged())
@@ -189,6 +191,7 @@ internal sealed class CheckSession : IDisposable
     {
         var file = path + ".json";
         Begin(file);
+        _checkedFiles.Add(file);
         var template = Template.FromJson(json, path, Assets);
         TakeLog();
         if (template != null)
@@ -363,6 +366,82 @@ internal sealed class CheckSession : IDisposable
         (h[0] == 'O' && h[1] == 'T' && h[2] == 'T' && h[3] == 'O') ||
         (h[0] == 't' && h[1] == 'r' && h[2] == 'u' && h[3] == 'e') ||
         (h[0] == 't' && h[1] == 't' && h[2] == 'c' && h[3] == 'f');
+
+    /// <summary>
+    /// Every other data file and image under the folder (rigs, avatars, templates a tool or demo
+    /// loads): each must load with no problem. Files of other kinds (fonts, notes) are left alone.
+    /// </summary>
+    public void CheckOtherFiles()
+    {
+        if (!Directory.Exists(Root))
+        {
+            return;
+        }
+
+        var files = new List<string>();
+        foreach (var full in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
+        {
+            files.Add(Path.GetRelativePath(Root, full).Replace('\\', '/'));
+        }
+
+        files.Sort(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            if (_checkedFiles.Contains(file))
+            {
+                continue;
+            }
+
+            if (file.EndsWith(AnimationClip.FileExtension, StringComparison.OrdinalIgnoreCase))
+            {
+                Load<AnimationClip>(file[..^AnimationClip.FileExtension.Length], file, "");
+            }
+            else if (file.EndsWith(AnimatorController.FileExtension, StringComparison.OrdinalIgnoreCase))
+            {
+                Load<AnimatorController>(file[..^AnimatorController.FileExtension.Length], file, "");
+            }
+            else if (file.EndsWith(Art.MaterialFiles.Extension, StringComparison.OrdinalIgnoreCase))
+            {
+                Load<Material>(file[..^Art.MaterialFiles.Extension.Length], file, "");
+            }
+            else if (file.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+            {
+                // By type: another kind at the same path (a controller beside its rig) must not stand in for it.
+                var path = file[..^".json".Length];
+                if (IsDataAsset(Path.Combine(Root, file)))
+                {
+                    Load<DataAsset>(path, file, "");
+                }
+                else
+                {
+                    Load<Template>(path, file, "");
+                }
+            }
+            else if (Array.IndexOf(ImageDecoder.Extensions, Path.GetExtension(file).ToLowerInvariant()) >= 0)
+            {
+                Load<Texture2D>(file, file, "");
+            }
+        }
+    }
+
+    /// <summary>A {"type": ..., "fields": ...} file, as the loader tells data assets from templates.</summary>
+    private static bool IsDataAsset(string fullPath)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(fullPath), new System.Text.Json.JsonDocumentOptions
+            {
+                AllowTrailingCommas = true,
+                CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+            });
+            var root = doc.RootElement;
+            return root.ValueKind == System.Text.Json.JsonValueKind.Object && root.TryGetProperty("type", out _) && root.TryGetProperty("fields", out _);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     // ---- log lines to problems ----
 

@@ -21,7 +21,7 @@ public static partial class ContentCheck
     /// <summary>The font files the desktop window draws text with, under "Fonts/".</summary>
     public static readonly string[] RequiredFonts = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf"];
 
-    /// <summary>Every asset the game loads from <paramref name="assetsRoot"/>, and every level file's rules.</summary>
+    /// <summary>Every asset the game loads from <paramref name="assetsRoot"/> (and every other data file there), and every level file's rules.</summary>
     public static IReadOnlyList<ContentProblem> CheckAll(string assetsRoot)
     {
         using var session = new CheckSession(assetsRoot);
@@ -40,6 +40,7 @@ public static partial class ContentCheck
         session.CheckMaterials();
         session.CheckSounds();
         session.CheckFonts();
+        session.CheckOtherFiles();
         return session.Finish();
     }
 

@@ -40,6 +40,8 @@ public class ContentCheckTests
         { "missing sound", "Sounds/Gun.wav: missing: the game plays \"Gun\" (.wav or .ogg)" },
         { "broken sound", "Sounds/Punch.wav: " },
         { "broken font", "Fonts/DejaVuSans.ttf: not a TrueType or OpenType font" },
+        { "broken rig", "Rigs/Mannequin.json: Mannequin.components[0].type: unknown component type \"ActiveRagdol\"" },
+        { "broken avatar", "Rigs/MannequinAvatar.json: fields.Bones[0].Nmae: unknown field of" },
         { "missing player body", "Players/Human.json: missing: the player's default body; the game would fall back to a built-in copy" },
     };
 
@@ -192,6 +194,17 @@ public class ContentCheckTests
                 break;
             case "broken font":
                 c.Write("Fonts/DejaVuSans.ttf", "<html>not a font at all</html>");
+                break;
+            case "broken rig":
+                c.Edit("Rigs/Mannequin.json", r => r["components"]![0]!["type"] = "ActiveRagdol");
+                break;
+            case "broken avatar":
+                c.Edit("Rigs/MannequinAvatar.json", r =>
+                {
+                    var bone = r["fields"]!["Bones"]![0]!.AsObject();
+                    bone["Nmae"] = bone["Name"]!.DeepClone();
+                    bone.Remove("Name");
+                });
                 break;
             case "missing player body":
                 c.Delete("Players/Human.json");
