@@ -128,19 +128,18 @@ public static class RaylibUiRenderer
         }
         else
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
+            RL.EndScissorMode();
         }
     }
 
-    // Scissor boxes are in framebuffer pixels from the bottom left, as UI space is (before the window stretch).
+    // raylib takes the box in window coordinates from the top left and scales it for high-DPI framebuffers itself.
     private static void Scissor(UiRect r)
     {
-        Rlgl.DrawRenderBatchActive();
-        int x0 = (int)MathF.Floor(r.XMin * _sx), y0 = (int)MathF.Floor(r.YMin * _sy);
-        int x1 = (int)MathF.Ceiling(r.XMax * _sx), y1 = (int)MathF.Ceiling(r.YMax * _sy);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        var topLeft = ToWindow(new Vector3(r.XMin, r.YMax, 0f));
+        var bottomRight = ToWindow(new Vector3(r.XMax, r.YMin, 0f));
+        int x0 = (int)MathF.Floor(topLeft.X), y0 = (int)MathF.Floor(topLeft.Y);
+        int x1 = (int)MathF.Ceiling(bottomRight.X), y1 = (int)MathF.Ceiling(bottomRight.Y);
+        RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private static void DrawImage(EngineImage image, EngineColor color)

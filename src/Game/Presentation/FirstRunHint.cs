@@ -90,11 +90,12 @@ public sealed class FirstRunHint : Component
         }
 
         Fighter? enemy = null;
-        foreach (var e in level.Enemies)
+        var enemies = level.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
         {
-            if (!e.Dead && e.SceneObject.ActiveInHierarchy)
+            if (!enemies[i].Dead && enemies[i].SceneObject.ActiveInHierarchy)
             {
-                enemy = e;
+                enemy = enemies[i];
                 break;
             }
         }
