@@ -137,6 +137,31 @@ public class HandgunTests
     }
 
     [Fact]
+    public void A_burst_that_kills_the_last_enemy_wins_the_level_when_it_ends()
+    {
+        var layout = LevelLayout.Open().Enemy(new FighterSetup { Position = new Vector3(0f, 0f, 2.5f), MaxHp = 350 });
+        using var arena = new Arena(layout);
+        arena.GameManager.PlayerFighterData.AdditionalShot = 2;
+        arena.GameManager.OnRetryButton();
+        Assert.True(arena.RunUntil(() => arena.Level.InPlay, 600));
+        var outcomes = new List<bool>();
+        arena.GameManager.LevelEnded += outcomes.Add;
+        var target = arena.Enemies[0];
+        var player = arena.Player;
+        Attack(arena, target);
+        Assert.Equal(50, target.Hp);
+        player.Transform.Rotation = Rushline.Engine.Mathf.Euler(0f, -90f, 0f); // knocked round, facing -x
+        player.Body.Rotation = player.Transform.Rotation;
+
+        Assert.True(arena.RunUntil(() => target.Dead, 300), "the first shot never landed");
+        Assert.Equal(Fighter.State.Shooting, player.CurrentState);
+        Assert.Empty(outcomes); // the player is still busy shooting
+        Assert.True(player.Transform.Forward.Z > 0.9f, $"the player turned to its target: {player.Transform.Forward}");
+        Assert.True(arena.RunUntil(() => player.CurrentState != Fighter.State.Shooting, 120));
+        Assert.Equal([true], outcomes);
+    }
+
+    [Fact]
     public void An_attack_that_kills_its_target_is_followed_by_no_shots()
     {
         var (arena, gun) = Armed(3, new FighterSetup { Position = new Vector3(0f, 0f, 2.5f), MaxHp = 300 });

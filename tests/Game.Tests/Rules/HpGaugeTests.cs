@@ -41,8 +41,7 @@ public class HpGaugeTests
     {
         using var arena = new Arena(LevelLayout.Open().Enemy(8f, 8f));
         var (gauge, bar, text) = Build(arena, arena.Enemies[0]);
-        gauge.Initialize(500, 500, arena.Enemies[0].Transform);
-        gauge.UpdateHp(hp);
+        gauge.Initialize(500, hp, arena.Enemies[0].Transform); // the first value shows at once
 
         Assert.Equal(label, text.Text);
         float fx = FrameWidth / 2f, fy = FrameWidth / 0.25f;
@@ -142,11 +141,15 @@ public class HpGaugeTests
         arena.Frames(21);
         Assert.Equal(s, circle.Transform.LocalScale.X, 2); // one pulse, restarted, not two stacked
 
+        arena.Frames(42); // a whole pulse later: the pulse and the fade repeat
+        Assert.Equal(s, circle.Transform.LocalScale.X, 2);
+        Assert.InRange(circle.Color.A, 0.8f, 0.95f);
+
         marker.HideCircle();
         Assert.False(marker.CircleShown);
-        var held = circle.Transform.LocalScale;
+        var held = (circle.Transform.LocalScale, circle.Color.A);
         arena.Frames(10);
-        Assert.Equal(held, circle.Transform.LocalScale);
+        Assert.Equal(held, (circle.Transform.LocalScale, circle.Color.A));
     }
 
     [Fact]
@@ -158,5 +161,7 @@ public class HpGaugeTests
         arena.Host.RunSeconds(1.25f);
         var quarter = Quaternion.Concatenate(Mathf.Euler(0f, 90f, 0f), start);
         Assert.True(MathF.Abs(Quaternion.Dot(quarter, mesh.LocalRotation)) > 0.999f, "a quarter turn after 1.25 s");
+        arena.Host.RunSeconds(5f);
+        Assert.True(MathF.Abs(Quaternion.Dot(quarter, mesh.LocalRotation)) > 0.999f, "and on for ever, one turn per 5 s");
     }
 }
