@@ -15,7 +15,8 @@ namespace Rushline.Bench.Game;
 /// rebuilt, and drawing ones, which rebuild a route line and so allocate its points and index array
 /// by design; and the engine's physics tick against the library step inside it. Only the scene's
 /// frame is metered for bytes; the autoplayer stands in for the pointer device.
-/// Arguments: [outcomes = 3 passes of the level table] [seed = 1].
+/// Arguments: [outcomes = 3 passes of the level table] [seed = 1] [--memory-every N: live managed
+/// memory after a full collection, objects, tweens and routines every N outcomes].
 /// </summary>
 [BenchMode("game", "the real game through every level, autoplayed: sim s per real s, frame times, bytes per play frame, physics tick vs library step; warm-up apart ([outcomes] [seed])")]
 public static class GameMode
@@ -25,7 +26,8 @@ public static class GameMode
 
     public static int Run(string[] args)
     {
-        int seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        int seed = args.Length > 1 && !args[1].StartsWith('-') ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        int memoryEvery = Rendering.WindowGameMode.IntArg(args, "--memory-every", 0);
 
         long buildStart = Stopwatch.GetTimestamp();
         using var bench = GameBenchScene.Build(seed);
@@ -37,18 +39,22 @@ public static class GameMode
         int levelCount = world.GameManager.LevelTable?.Count ?? 1;
         int outcomes = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3 * levelCount;
 
+        // Indices stay within the table, so winning the last level completes the run and the next
+        // starts afresh, as a player's runs do.
         int ended = 0;
         world.GameManager.LevelEnded += won =>
         {
             ended++;
             var data = world.GameManager.PlayData;
             data.life = Math.Max(data.life, 3);
-            data.levelIndex = won ? ended - 1 : ended;
+            int next = ended % levelCount;
+            data.levelIndex = won ? (next + levelCount - 1) % levelCount : next;
         };
 
         var warm = new Part("warm-up: first visit of each level");
         var steadyPart = new Part("after the warm-up");
-        int frames = 0;
+        int frames = 0, reported = 0;
+        var census = new CollectionCensus();
         long runStart = Stopwatch.GetTimestamp();
         while (probe.Outcomes < outcomes && frames < MaxFrames)
         {
@@ -71,6 +77,19 @@ public static class GameMode
             }
 
             frames++;
+            if (memoryEvery > 0 && probe.Outcomes > 0 && probe.Outcomes % memoryEvery == 0 && probe.Outcomes != reported)
+            {
+                reported = probe.Outcomes;
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                foreach (string grown in census.Grown([("scene", scene), ("world", world), ("physics", scene.Physics), ("assets", scene.Assets), ("sound", world.SoundManager), ("ads", world.AdWrapper), ("effects", world.EffectManager)], 3))
+                {
+                    Console.WriteLine("  grew: " + grown);
+                }
+
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"outcomes {probe.Outcomes,5}: live managed {GC.GetTotalMemory(false) / 1048576.0:F2} MB, objects {scene.ObjectCount}, abilities {world.GameManager.PlayData.bonusAbilityIds.Count}, tweens {scene.Tweens.Count}, routines {scene.Routines.Count}"));
+            }
         }
 
         double realSeconds = Stopwatch.GetElapsedTime(runStart).TotalSeconds;
@@ -92,7 +111,8 @@ public static class GameMode
 
     private sealed class Part(string name)
     {
-        private readonly List<long> _ticks = [];
+        private readonly Rendering.FrameHistogram _ms = new(0.001);
+        private double _real;
         private readonly Meter _steady = new();
         private readonly Meter _drawing = new();
         private long _bytes;
@@ -102,7 +122,8 @@ public static class GameMode
 
         public void Add(long ticks, long bytes, PlayFrameProbe.Kind kind)
         {
-            _ticks.Add(ticks);
+            _ms.Add(ticks * 1e3 / Stopwatch.Frequency);
+            _real += ticks / (double)Stopwatch.Frequency;
             _bytes += bytes;
             if (kind == PlayFrameProbe.Kind.Steady)
             {
@@ -116,7 +137,7 @@ public static class GameMode
 
         public void Print(CultureInfo ci)
         {
-            int n = _ticks.Count;
+            long n = _ms.Count;
             Console.WriteLine($"-- {name} --");
             if (n == 0)
             {
@@ -124,18 +145,10 @@ public static class GameMode
                 return;
             }
 
-            var sorted = _ticks.ToArray();
-            Array.Sort(sorted);
-            double Us(long t) => t * 1e6 / Stopwatch.Frequency;
-            double real = 0;
-            foreach (long t in _ticks)
-            {
-                real += t / (double)Stopwatch.Frequency;
-            }
-
+            double real = _real;
             Console.WriteLine(string.Create(ci, $"  frames             {n} = {n * FrameSeconds:F1} s simulated in {real:F2} s real"));
             Console.WriteLine(string.Create(ci, $"  speed              {n * FrameSeconds / real:F0} simulated s per real s (target >= 500)"));
-            Console.WriteLine(string.Create(ci, $"  frame time         median {Us(sorted[n / 2]):F1} us, p99 {Us(sorted[Math.Min(n - 1, (int)(n * 0.99))]):F1} us, max {Us(sorted[^1]):F0} us"));
+            Console.WriteLine(string.Create(ci, $"  frame time         median {_ms.Median * 1e3:F1} us, p99 {_ms.Percentile(0.99) * 1e3:F1} us, max {_ms.Max * 1e3:F0} us"));
             Console.WriteLine(string.Create(ci, $"  steady play frames {_steady.Frames}: {_steady.PerFrame:F1} B per frame (target 0); {_steady.Allocating} frames allocated, at most {_steady.Max} B"));
             Console.WriteLine(string.Create(ci, $"  drawing frames     {_drawing.Frames}: {_drawing.PerFrame:F0} B per frame (route points and ribbon indices, by design)"));
             Console.WriteLine(string.Create(ci, $"  all frames         {(double)_bytes / n:F0} B per frame (level loads, drafts and spawns included)"));

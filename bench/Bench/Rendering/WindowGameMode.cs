@@ -65,13 +65,17 @@ public static class WindowGameMode
         if (cycle)
         {
             // Every level in turn, whether won or lost, with lives to spare: a soak of all content.
+            // Indices stay within the table, so winning the last level completes the run and the
+            // next starts afresh (its drafted abilities with it), as a player's runs do.
             int ended = 0;
+            int count = world.GameManager.LevelTable?.Count ?? 1;
             world.GameManager.LevelEnded += won =>
             {
                 ended++;
                 var data = world.GameManager.PlayData;
                 data.life = Math.Max(data.life, 3);
-                data.levelIndex = target + (won ? ended - 1 : ended);
+                int next = (target + ended) % count;
+                data.levelIndex = won ? (next + count - 1) % count : next;
             };
         }
         else if (stay)
@@ -84,7 +88,7 @@ public static class WindowGameMode
             };
         }
 
-        var byLevel = new SortedDictionary<int, List<double>>();
+        var byLevel = new SortedDictionary<int, FrameHistogram>();
         var firstVisit = new HashSet<int>();
         int currentLevel = -1, framesInLevel = 0, outcomes = 0;
         long rss0 = 0;
@@ -98,8 +102,10 @@ public static class WindowGameMode
         world.GameManager.LevelEnded += _ => outcomes++;
         int lastReported = 0;
         int cpuSpikes = 0;
-        var frameMs = new List<double>(1 << 16);
-        List<double> sceneMs = [], uiMs = [], presentMs = [], cpuMs = [];
+        var afterFirst = new FrameHistogram();
+        FrameHistogram sceneMs = new(), uiMs = new(), presentMs = new(), cpuMs = new();
+        long frameCount = 0;
+        double firstFrameMs = 0;
         string? shotDir = args.Contains("--shots") ? StringArg(args, "--shots", "") : null;
         int shotEvery = IntArg(args, "--shot-every", 300);
         int maxFrames = IntArg(args, "--frames", int.MaxValue);
@@ -108,11 +114,11 @@ public static class WindowGameMode
             Directory.CreateDirectory(shotDir);
         }
 
-        while (outcomes < levels && frameMs.Count < maxFrames && !RL.WindowShouldClose())
+        while (outcomes < levels && frameCount < maxFrames && !RL.WindowShouldClose())
         {
-            if (shotDir != null && frameMs.Count % shotEvery == shotEvery - 1)
+            if (shotDir != null && frameCount % shotEvery == shotEvery - 1)
             {
-                host.CaptureNextFrame(Path.Combine(shotDir, $"frame{frameMs.Count + 1:D6}.png"));
+                host.CaptureNextFrame(Path.Combine(shotDir, $"frame{frameCount + 1:D6}.png"));
             }
 
             player.BeforeFrame();
@@ -122,22 +128,31 @@ public static class WindowGameMode
             scene.RunFrame(FrameSeconds);
             double cpu = ThreadCpuMs() - c0;
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            frameMs.Add(ms);
+            frameCount++;
+            if (frameCount == 1)
+            {
+                firstFrameMs = ms;
+            }
+            else
+            {
+                afterFirst.Add(ms);
+            }
+
             framesInLevel++;
-            if (cpu > 33 && frameMs.Count > 1)
+            if (cpu > 33 && frameCount > 1)
             {
                 cpuSpikes++;
                 if (args.Contains("--spikes"))
                 {
                     double f = 1e3 / Stopwatch.Frequency;
-                    Console.WriteLine(string.Create(ci, $"spike: frame {frameMs.Count} (level {currentLevel}, frame {framesInLevel} of it): {ms:F1} ms wall, {cpu:F1} ms CPU; scene submit {host.LastSceneDrawTicks * f:F1}, UI {host.LastUiDrawTicks * f:F1}, present {host.LastPresentTicks * f:F1}"));
+                    Console.WriteLine(string.Create(ci, $"spike: frame {frameCount} (level {currentLevel}, frame {framesInLevel} of it): {ms:F1} ms wall, {cpu:F1} ms CPU; scene submit {host.LastSceneDrawTicks * f:F1}, UI {host.LastUiDrawTicks * f:F1}, present {host.LastPresentTicks * f:F1}"));
                 }
             }
 
-            if (frameMs.Count <= 3)
+            if (frameCount <= 3)
             {
                 double f = 1e3 / Stopwatch.Frequency;
-                Console.WriteLine(string.Create(ci, $"frame {frameMs.Count}: {ms:F1} ms = update {ms - (host.LastSceneDrawTicks + host.LastUiDrawTicks + host.LastPresentTicks) * f:F1}, scene submit {host.LastSceneDrawTicks * f:F1}, UI submit {host.LastUiDrawTicks * f:F1}, present {host.LastPresentTicks * f:F1}"));
+                Console.WriteLine(string.Create(ci, $"frame {frameCount}: {ms:F1} ms = update {ms - (host.LastSceneDrawTicks + host.LastUiDrawTicks + host.LastPresentTicks) * f:F1}, scene submit {host.LastSceneDrawTicks * f:F1}, UI submit {host.LastUiDrawTicks * f:F1}, present {host.LastPresentTicks * f:F1}"));
             }
 
             bool inPlay = probe.After() != PlayFrameProbe.Kind.Other || world.GameManager.CurrentLevel is { InPlay: true };
@@ -145,7 +160,7 @@ public static class WindowGameMode
             {
                 if (!byLevel.TryGetValue(currentLevel, out var list))
                 {
-                    byLevel[currentLevel] = list = [];
+                    byLevel[currentLevel] = list = new FrameHistogram();
                 }
 
                 list.Add(ms);
@@ -169,67 +184,30 @@ public static class WindowGameMode
                     rss0 = rss;
                 }
 
-                Console.WriteLine(string.Create(ci, $"outcomes {outcomes,5}: RSS {rss / 1048576.0:F1} MB ({(rss - rss0) / 1048576.0:+0.0;-0.0} MB), before a full collection {rssBefore / 1048576.0:F1} MB with GC heap {info.HeapSizeBytes / 1048576.0:F1} MB ({info.TotalCommittedBytes / 1048576.0:F1} MB committed), live managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, GPU meshes {host.Renderer.GpuMeshCount}, textures {RaylibTextures.LoadedCount}, frames {frameMs.Count}, {total.Elapsed.TotalSeconds:F0} s"));
+                Console.WriteLine(string.Create(ci, $"outcomes {outcomes,5}: RSS {rss / 1048576.0:F1} MB ({(rss - rss0) / 1048576.0:+0.0;-0.0} MB), before a full collection {rssBefore / 1048576.0:F1} MB with GC heap {info.HeapSizeBytes / 1048576.0:F1} MB ({info.TotalCommittedBytes / 1048576.0:F1} MB committed), live managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, objects {scene.ObjectCount}, abilities {world.GameManager.PlayData.bonusAbilityIds.Count}, GPU meshes {host.Renderer.GpuMeshCount}, textures {RaylibTextures.LoadedCount}, frames {frameCount}, {total.Elapsed.TotalSeconds:F0} s"));
             }
         }
 
-        Console.WriteLine(string.Create(ci, $"== window: {settings.Width}x{settings.Height}, MSAA {(host.Multisampling ? "4x" : "off")} on '{host.GpuRenderer}', {outcomes} outcomes, {frameMs.Count} frames in {total.Elapsed.TotalSeconds:F1} s =="));
-        if (frameMs.Count > 0)
+        Console.WriteLine(string.Create(ci, $"== window: {settings.Width}x{settings.Height}, MSAA {(host.Multisampling ? "4x" : "off")} on '{host.GpuRenderer}', {outcomes} outcomes, {frameCount} frames in {total.Elapsed.TotalSeconds:F1} s =="));
+        if (frameCount > 0)
         {
-            Console.WriteLine(string.Create(ci, $"first frame {frameMs[0]:F1} ms; after it: max {Max(frameMs, 1):F1} ms, frames over 33 ms {Over(frameMs, 1, 33):D}, over 100 ms {Over(frameMs, 1, 100):D}; over 33 ms of main-thread CPU {cpuSpikes} (--spikes lists them)"));
+            Console.WriteLine(string.Create(ci, $"first frame {firstFrameMs:F1} ms; after it: max {afterFirst.Max:F1} ms, frames over 33 ms {afterFirst.Over(33):D}, over 100 ms {afterFirst.Over(100):D}; over 33 ms of main-thread CPU {cpuSpikes} (--spikes lists them)"));
         }
 
         Console.WriteLine("level   frames   median ms   p99 ms   over 16.7 ms");
-        foreach (var (level, list) in byLevel)
+        foreach (var (level, h) in byLevel)
         {
-            var a = list.ToArray();
-            Array.Sort(a);
-            int over = 0;
-            foreach (double x in a)
-            {
-                over += x > 16.7 ? 1 : 0;
-            }
-
-            Console.WriteLine(string.Create(ci, $"{level,5} {a.Length,8} {a[a.Length / 2],11:F2} {a[Math.Min(a.Length - 1, (int)(a.Length * 0.99))],8:F2} {100.0 * over / a.Length,10:F1} %"));
+            Console.WriteLine(string.Create(ci, $"{level,5} {h.Count,8} {h.Median,11:F2} {h.Percentile(0.99),8:F2} {100.0 * h.Over(16.7) / h.Count,10:F1} %"));
         }
 
         if (sceneMs.Count > 0)
         {
-            Console.WriteLine(string.Create(ci, $"play frames, median main-thread CPU {Median(cpuMs):F2} ms (steadier than wall time on a busy machine; the rasteriser's own threads not included)"));
-            Console.WriteLine(string.Create(ci, $"play frames, median ms: scene submit {Median(sceneMs):F2}, UI submit {Median(uiMs):F2}, present (flush, raster, swap) {Median(presentMs):F2}"));
+            Console.WriteLine(string.Create(ci, $"play frames, median main-thread CPU {cpuMs.Median:F2} ms (steadier than wall time on a busy machine; the rasteriser's own threads not included)"));
+            Console.WriteLine(string.Create(ci, $"play frames, median ms: scene submit {sceneMs.Median:F2}, UI submit {uiMs.Median:F2}, present (flush, raster, swap) {presentMs.Median:F2}"));
         }
 
         Console.WriteLine(string.Create(ci, $"last frame: {host.Renderer.DrawCallCount} draws, {host.Renderer.TriangleCount} triangles, screen-sized curves {(host.Renderer.ScreenSizedCurves ? "on" : "off")}"));
         return 0;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var a = values.ToArray();
-        Array.Sort(a);
-        return a[a.Length / 2];
-    }
-
-    private static double Max(List<double> values, int from)
-    {
-        double m = 0;
-        for (int i = from; i < values.Count; i++)
-        {
-            m = Math.Max(m, values[i]);
-        }
-
-        return m;
-    }
-
-    private static int Over(List<double> values, int from, double limit)
-    {
-        int n = 0;
-        for (int i = from; i < values.Count; i++)
-        {
-            n += values[i] > limit ? 1 : 0;
-        }
-
-        return n;
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
