@@ -1,6 +1,5 @@
 using Rushline.Editor;
 using Rushline.Editor.Levels;
-using Rushline.Editor.View;
 using Rushline.Engine;
 using Rushline.Engine.Logging;
 using Rushline.Engine.Raylib.Host;
@@ -15,7 +14,7 @@ namespace Rushline.Desktop;
 internal static class EditorWindow
 {
     /// <summary>Opens the editor on a level (null: a new level); exit codes as the game's (0 done, 1 failed, 2 no display or bad level).</summary>
-    public static int Run(string? level, string? assetsDir, int frames, string? screenshotPath, string? dataDir, TextWriter stderr, Action<EditorView>? prepare = null)
+    public static int Run(string? level, string? assetsDir, int frames, string? screenshotPath, string? dataDir, TextWriter stderr, bool play = false)
     {
         // The level first: a bad name is told before any window opens.
         var root = assetsDir ?? EditorApp.FindAssetsRoot();
@@ -64,7 +63,15 @@ internal static class EditorWindow
             var view = EditorApp.Open(scene, root, document, keyboard, keyboard);
 
             Log.Info($"Editing {view.Editor.Document.AssetPath ?? "a new level"} in {root}");
-            prepare?.Invoke(view);
+
+            // A play-test shows the game in its own window size, the editor comes back in its own.
+            view.PlayStarted += () => host.SetWindowSize(Options.DefaultWidth, Options.DefaultHeight);
+            view.PlayStopped += () => host.SetWindowSize(EditorApp.WindowWidth, EditorApp.WindowHeight);
+            if (play)
+            {
+                view.Editor.RequestPlay();
+            }
+
             return host.Run(frames, screenshotPath) ? 0 : 1;
         }
         catch (Exception e)

@@ -36,6 +36,12 @@ public sealed class EditorView : Component
 
     public PlayTest PlayTest { get; private set; } = null!;
 
+    /// <summary>A play-test began (the host may show the game's own window size).</summary>
+    public event Action? PlayStarted;
+
+    /// <summary>A play-test ended and the editor shows again.</summary>
+    public event Action? PlayStopped;
+
     internal EditorUi Ui => _ui;
 
     internal EditorFraming Framing => _framing;
@@ -68,6 +74,7 @@ public sealed class EditorView : Component
             PlayTest.Stop();
             _editor.Say("Back from play: the layout is as it was");
             _shownVersion = -1;
+            PlayStopped?.Invoke();
         }
     }
 
@@ -147,6 +154,7 @@ public sealed class EditorView : Component
             // The host object stays active so this component can bring the editor back.
             SceneObject.SetActive(true);
             _editor.Say("Playing: Escape returns to the editor");
+            PlayStarted?.Invoke();
         }
         else
         {

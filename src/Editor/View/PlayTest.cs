@@ -5,6 +5,7 @@ using Rushline.Engine.Resources;
 using Rushline.Engine.Storage;
 using Rushline.Game;
 using Rushline.Game.Bootstrap;
+using Rushline.Game.Settings;
 using Rushline.Studio.Ads;
 
 namespace Rushline.Editor.View;
@@ -72,7 +73,10 @@ public sealed class PlayTest(Scene scene)
         }
 
         var before = new HashSet<SceneObject>(scene.Roots);
-        World = GameWorld.Build(scene, LevelTable.FromRows(new LevelTable.LevelMetaData { loadPath = path, guid = "play-test" }));
+        // Settings that are never written; the first-run hint is for players, not for a designer's test.
+        var settings = new SettingsController(null);
+        settings.MarkHintDone();
+        World = GameWorld.Build(scene, LevelTable.FromRows(new LevelTable.LevelMetaData { loadPath = path, guid = "play-test" }), settings);
         _made.Clear();
         foreach (var root in scene.Roots)
         {

@@ -31,18 +31,21 @@ internal static class EditCommand
             "PATH",
             path => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot needs a path ending in .png, not '{path}'.");
         var dataDir = OptionParsers.Text("--data-dir", "keep the log (rushline.log) in DIR", "DIR", dir => dir.Length > 0 ? null : "--data-dir needs a folder.");
+        var play = OptionParsers.Flag("--play", "start with a play-test of the level (Escape returns to the editor)");
         command.Arguments.Add(level);
         command.Options.Add(assets);
         command.Options.Add(frames);
         command.Options.Add(screenshot);
         command.Options.Add(dataDir);
+        command.Options.Add(play);
         command.SetAction(result => EditorWindow.Run(
             result.GetValue(level),
             result.GetValue(assets),
             result.GetValue(frames),
             result.GetValue(screenshot),
             result.GetValue(dataDir),
-            result.InvocationConfiguration.Error));
+            result.InvocationConfiguration.Error,
+            result.GetValue(play)));
         return command;
     }
 }
