@@ -79,7 +79,7 @@ public sealed class Design
             {
                 var (hp, power) = stats(kind);
                 item.Overrides["_maxHp"] = Math.Round(hp * s / 10.0) * 10.0;
-                item.Overrides["_power"] = Math.Round(power * Math.Sqrt(s) / 5.0) * 5.0;
+                item.Overrides["_power"] = Math.Round(power * s / 5.0) * 5.0;
             }
 
             doc.Items.Add(item);
