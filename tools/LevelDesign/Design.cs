@@ -1,0 +1,144 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Rushline.Editor.Levels;
+
+namespace Rushline.Tools.LevelDesign;
+
+/// <summary>
+/// A level written as code: slabs, the marker, enemies and bombs placed through the editor's
+/// document model. <see cref="Strength"/> scales every enemy's HP and power from its template,
+/// the one knob the curve is tuned with once a layout plays well.
+/// </summary>
+public sealed class Design
+{
+    private readonly List<Action<LevelDocument, Func<string, (double Hp, double Power)>>> _steps = [];
+
+    public Design(int number, string top, string side)
+    {
+        Number = number;
+        Top = top;
+        Side = side;
+    }
+
+    public int Number { get; }
+
+    public string Top { get; }
+
+    public string Side { get; }
+
+    public double Strength { get; private set; } = 1.0;
+
+    public string Name => "Level" + Number.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+
+    public Design Scaled(double strength)
+    {
+        Strength = strength;
+        return this;
+    }
+
+    public Design Slab(float x, float z, float width, float depth, float yaw = 0f, string? top = null)
+    {
+        _steps.Add((doc, _) => doc.Items.Add(new LevelItem
+        {
+            Kind = ItemKind.Slab, Position = new Vector3(x, 0f, z), Size = new Vector2(width, depth), Yaw = yaw,
+            TopColor = top ?? Top, SideColor = Side,
+        }));
+        return this;
+    }
+
+    public Design Holed(float x, float z, float width, float depth, float holeWidth, float holeDepth, float yaw = 0f, string? top = null)
+    {
+        _steps.Add((doc, _) => doc.Items.Add(new LevelItem
+        {
+            Kind = ItemKind.HoledSlab, Position = new Vector3(x, 0f, z), Size = new Vector2(width, depth),
+            HoleSize = new Vector2(holeWidth, holeDepth), Yaw = yaw, TopColor = top ?? Top, SideColor = Side,
+        }));
+        return this;
+    }
+
+    public Design Player(float x, float z)
+    {
+        _steps.Add((doc, _) => doc.Items.Add(new LevelItem
+        {
+            Kind = ItemKind.PlayerMarker, Template = LevelFile.PlayerMarkerTemplate, Position = new Vector3(x, 0f, z),
+        }));
+        return this;
+    }
+
+    /// <summary>An enemy facing the player; <paramref name="strength"/> multiplies the level's own.</summary>
+    public Design Enemy(string kind, float x, float z, double strength = 1.0)
+    {
+        _steps.Add((doc, stats) =>
+        {
+            var item = new LevelItem
+            {
+                Kind = ItemKind.Enemy, Template = LevelFile.EnemyFolder + kind, Position = new Vector3(x, 0f, z), Yaw = 180f,
+            };
+            double s = Strength * strength;
+            if (Math.Abs(s - 1.0) > 1e-9)
+            {
+                var (hp, power) = stats(kind);
+                item.Overrides["_maxHp"] = Math.Round(hp * s / 10.0) * 10.0;
+                item.Overrides["_power"] = Math.Round(power * s / 5.0) * 5.0;
+            }
+
+            doc.Items.Add(item);
+        });
+        return this;
+    }
+
+    public Design Bomb(float x, float z)
+    {
+        _steps.Add((doc, _) => doc.Items.Add(new LevelItem
+        {
+            Kind = ItemKind.Bomb, Template = LevelFile.BombTemplate, Position = new Vector3(x, 0f, z),
+        }));
+        return this;
+    }
+
+    public LevelDocument Build(string assets)
+    {
+        var doc = new LevelDocument { Name = Name, AssetPath = "Levels/" + Name, ScreenContainsWholeGround = true };
+        doc.RootRest = new JsonObject();
+        foreach (var step in _steps)
+        {
+            step(doc, kind => TemplateStats(assets, kind));
+        }
+
+        return doc;
+    }
+
+    private static (double Hp, double Power) TemplateStats(string assets, string kind)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(assets, "Enemies", kind + ".json")))!;
+        var fighter = Find(root) ?? throw new InvalidOperationException($"Enemies/{kind}.json: no Fighter component");
+        return (fighter["_maxHp"]!.GetValue<double>(), fighter["_power"]!.GetValue<double>());
+    }
+
+    private static JsonObject? Find(JsonNode node)
+    {
+        if (node["components"] is JsonArray components)
+        {
+            foreach (var c in components)
+            {
+                if (c?["type"]?.GetValue<string>() == "Fighter" && c["fields"] is JsonObject f)
+                {
+                    return f;
+                }
+            }
+        }
+
+        if (node["children"] is JsonArray children)
+        {
+            foreach (var child in children)
+            {
+                if (child != null && Find(child) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+}
