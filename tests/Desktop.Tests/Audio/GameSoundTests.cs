@@ -41,7 +41,8 @@ public class GameSoundTests(XvfbServer display)
 
         Assert.True(onsets >= 3, $"only {onsets} hit onsets were heard");
 
-        // The jingle: a held tone in the 1000–1100 Hz band, far above the rest of the band.
+        // The jingle: a held tone in the 1000–1100 Hz band, far above the rest of the band. A run of
+        // frames, not of outcomes: a run that stopped at the win it counted would end before its jingle.
         Assert.Contains("won", effects.StdOut);
         var band = Windows(Sox(effects.Capture, "jingle", "sinc", "1000-1100"), Window);
         float top = band.Max();
@@ -70,7 +71,7 @@ public class GameSoundTests(XvfbServer display)
         try
         {
             result = GameProcess.Run(
-                ["--autoplay", "--levels", "2", "--seed", "5", "--data-dir", dir],
+                ["--autoplay", "--frames", "900", "--seed", "5", "--data-dir", dir],
                 new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null, ["PULSE_SERVER"] = pulse },
                 TimeSpan.FromSeconds(180));
         }
