@@ -46,7 +46,9 @@ internal sealed class GameSession : IDisposable
         bool dev = options.Dev;
 #endif
         // Keys reach the game through one sampled state per frame, so the replay sees what play saw.
+        // Sampled first in the input phase, before the replay records it and the window keys read it.
         Keyboard = new RecordedKeyboard(keyboard, focused);
+        scene.InputPhase += Keyboard.Sample;
         if (dev && keyboard != null)
         {
             World.GameManager.DebugKeys = new KeyboardDebugKeys(Keyboard);

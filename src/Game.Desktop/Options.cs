@@ -26,6 +26,9 @@ internal sealed record Options
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>True when the command line gave --size (it then wins over the remembered window size).</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Autoplay { get; init; }
 
     /// <summary>Level outcomes after which the run ends; 0 means no limit.</summary>

@@ -4,7 +4,8 @@ namespace Rushline.Engine.Replays;
 
 /// <summary>
 /// Records a scene's input frame by frame, at the moment the frame's input is final (after
-/// <see cref="Scene.FrameStart"/>, before pointer events). Frames are encoded as they come into
+/// <see cref="Scene.FrameStart"/>, before pointer events). The keyboard is sampled by its owner
+/// earlier in the same input phase; the recorder only reads it. Frames are encoded as they come into
 /// fixed blocks, so a steady frame allocates nothing; past <see cref="LimitBytes"/> recording stops
 /// and the replay is marked cut short.
 /// </summary>
@@ -95,7 +96,6 @@ public sealed class InputRecorder : IDisposable
             return;
         }
 
-        _keyboard?.Sample();
         var pointer = _scene.Pointer;
         var frame = new InputFrame(
             _scene.Time.RealDeltaTime,

@@ -32,6 +32,8 @@ public class OptionsTests
     {
         var o = Good("");
         Assert.Equal((0, null, false, null, null, 540, 960, false, 0, 0), (o.Frames, o.ScreenshotPath, o.Headless, o.DataDir, o.Seed, o.Width, o.Height, o.Demo, o.Levels, o.StartLevel));
+        Assert.False(o.SizeGiven);
+        Assert.True(Good("--size 540x960").SizeGiven); // the default size given on purpose still wins over the remembered one
     }
 
     [Theory]
@@ -44,7 +46,7 @@ public class OptionsTests
         Assert.Equal(
             new Desktop.Options
             {
-                Frames = 120, ScreenshotPath = "out/shot.png", DataDir = "/tmp/d", Seed = -7, Width = 720, Height = 1280,
+                Frames = 120, ScreenshotPath = "out/shot.png", DataDir = "/tmp/d", Seed = -7, Width = 720, Height = 1280, SizeGiven = true,
                 Autoplay = true, Levels = 3, Dev = true, StartLevel = 100000,
             },
             o);
@@ -135,7 +137,7 @@ public class OptionsTests
 
         Assert.Equal(0, code);
         Assert.Null(options);
-        foreach (var text in new[] { "--frames <N>", "--screenshot <PATH>", "--headless", "--data-dir <DIR>", "--seed <N>", "--size <WxH>", "--autoplay", "--levels <N>", "--dev", "--start-level <N>", "--demo", "--help", "Escape or closing the window quits." })
+        foreach (var text in new[] { "--frames <N>", "--screenshot <PATH>", "--headless", "--data-dir <DIR>", "--seed <N>", "--size <WxH>", "--autoplay", "--levels <N>", "--dev", "--start-level <N>", "--demo", "--help", "Closing the window quits." })
         {
             Assert.Contains(text, output);
         }

@@ -23,6 +23,7 @@ public class ReplayFormatTests
         using var scene = new Scene(1);
         var keys = new ScriptedKeys();
         var keyboard = new RecordedKeyboard(keys);
+        scene.InputPhase += keyboard.Sample;
         var seen = new List<InputFrame>();
         using var recorder = new InputRecorder(scene, keyboard);
         for (int i = 0; i < frames; i++)

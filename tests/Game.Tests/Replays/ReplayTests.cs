@@ -14,6 +14,7 @@ public class ReplayTests
         using var game = new GameDriver(prepareSave);
         byte[]? start = game.SaveExists ? game.Storage.ReadAllBytes(PlayData.FileName) : null;
         var keyboard = new RecordedKeyboard(new NoKeys());
+        game.Scene.InputPhase += keyboard.Sample;
         using var recorder = new InputRecorder(game.Scene, keyboard);
         using var run = RunRecording.Record(game.Scene, game.Game, recorder);
         var outcomes = new List<string>();
