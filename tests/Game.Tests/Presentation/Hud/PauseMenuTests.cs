@@ -63,6 +63,31 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void TheDraftWaitsUnderThePauseScreen()
+    {
+        using var game = new GameDriver();
+        game.WaitUntilDrawable();
+        Assert.True(game.PlayUntilOutcome());
+        var draft = game.World.Ui.DraftView;
+        game.RunUntil(() => draft.SceneObject.ActiveInHierarchy, 15f);
+        game.Frames(3);
+        var group = draft.GetComponent<CanvasGroup>()!;
+        float alpha = group.Alpha;
+        Assert.InRange(alpha, 0.01f, 0.99f);
+
+        game.World.Pause.Open();
+        game.Frames(120);
+        Assert.Equal(alpha, group.Alpha);
+        Assert.Equal(MusicPlayerDuck(game), game.World.SoundManager.BgmDuck);
+
+        game.World.Pause.Resume();
+        game.Frames(30);
+        Assert.Equal(1f, group.Alpha);
+    }
+
+    private static float MusicPlayerDuck(GameDriver game) => Game.Presentation.MusicPlayer.Level + Game.Presentation.MusicPlayer.PauseDuck;
+
+    [Fact]
     public void RestartFromThePauseScreenStartsTheLevelAgainAndTakesNoLife()
     {
         using var game = new GameDriver();
