@@ -146,6 +146,20 @@ public class FighterRuleTests
     }
 
     [Fact]
+    public void A_fighter_turns_to_the_next_point_before_it_runs_and_faces_its_course_round_a_corner()
+    {
+        using var arena = new Arena(LevelLayout.Open().Enemy(-15f, 15f));
+        var player = arena.Player;
+        player.ReadyToMove(new Vector3(5f, 3f, 0f)); // only the heading changes
+        Assert.True(player.Transform.Forward.X > 0.999f, $"faces {player.Transform.Forward}");
+        Assert.Equal(0f, player.Transform.Position.Y, 2);
+
+        player.SetRoute([Vector3.Zero, new Vector3(3f, 0f, 0f), new Vector3(3f, 0f, 6f)]);
+        Assert.True(arena.RunUntil(() => player.Transform.Position.Z > 1.5f, 120));
+        Assert.True(player.Transform.Forward.Z > 0.99f, $"faces {player.Transform.Forward} after the corner");
+    }
+
+    [Fact]
     public void A_dead_player_is_disabled_five_seconds_after_its_death()
     {
         using var arena = new Arena(LevelLayout.Open().Enemy(8f, 8f), start: false);
