@@ -159,6 +159,19 @@ public class FighterRuleTests
         Assert.True(player.Transform.Forward.Z > 0.99f, $"faces {player.Transform.Forward} after the corner");
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    public void A_killing_hit_throws_the_fighter_along_the_push_and_up_at_30_whatever_its_mass(float mass)
+    {
+        using var arena = new Arena(LevelLayout.Open().Enemy(new FighterSetup { Position = new Vector3(4f, 0f, 8f), Mass = mass }).Enemy(-8f, 8f));
+        var enemy = arena.Enemies[0];
+        enemy.Body.Velocity = Vector3.Zero;
+        enemy.Crash(new CrashInfo { fighter = enemy, damage = 1000, force = new Vector3(0f, 0f, -7f) }, null);
+        Assert.Equal(Fighter.State.Dead, enemy.CurrentState);
+        Near(new Vector3(0f, 6f, -30f), enemy.Body.Velocity);
+    }
+
     [Fact]
     public void A_dead_player_is_disabled_five_seconds_after_its_death()
     {
