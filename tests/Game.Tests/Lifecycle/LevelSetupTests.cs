@@ -25,6 +25,17 @@ public class LevelSetupTests
     }
 
     [Fact]
+    public void A_new_start_clears_the_confetti_of_the_last_win()
+    {
+        using var arena = new Arena(LevelLayout.Open().Enemy(8f, 8f), levels: 2);
+        arena.Enemies[0].Crash(new CrashInfo { fighter = arena.Enemies[0], damage = 10000 }, null);
+        arena.Host.RunSeconds(0.6f);
+        Assert.True(arena.Effects.ConfettiEffect!.ActiveSelf);
+        arena.GameManager.StartGame();
+        Assert.False(arena.Effects.ConfettiEffect.ActiveSelf);
+    }
+
+    [Fact]
     public void Shooters_get_a_dashed_line_and_runners_a_solid_one_all_hidden_at_first()
     {
         var layout = LevelLayout.Open().Enemy(8f, 8f).Enemy(new FighterSetup { Position = new Vector3(-8f, 0f, 8f), Shooter = true });

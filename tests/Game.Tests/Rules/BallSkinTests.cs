@@ -153,6 +153,99 @@ public class BallSkinTests
     }
 
     [Fact]
+    public void The_ball_drops_in_from_half_a_unit_above_its_resting_height()
+    {
+        using var arena = Balls.Arena(LevelLayout.Open().Enemy(-15f, 15f), radius: 0.4f);
+        arena.GameManager.OnRetryButton();
+        var player = arena.Player;
+        Assert.Equal(0.9f, player.Transform.LocalPosition.Y, 3);
+        Assert.True(player.Body.IsKinematic);
+        arena.Frames(6); // half way down
+        Assert.Equal(0.65f, player.Transform.LocalPosition.Y, 1);
+        arena.Frames(7);
+        Assert.Equal(0.4f, player.Transform.LocalPosition.Y, 2);
+        Assert.False(player.Body.IsKinematic);
+    }
+
+    [Fact]
+    public void A_running_ball_rolls_once_per_eight_units_of_its_speed_and_stops_rolling_at_a_contact()
+    {
+        using var arena = Balls.Arena(LevelLayout.Open().Enemy(-15f, 15f));
+        var player = arena.Player; // speed 20: a turn every 0.4 s
+        var mesh = player.Transform.Find("Mesh")!;
+        var start = mesh.LocalRotation;
+        player.ReadyToMove(new Vector3(0f, 0f, -3f));
+        arena.Frames(6); // 0.1 s: a quarter turn about the ball's own x axis
+        var quarter = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), start);
+        Assert.True(MathF.Abs(Quaternion.Dot(quarter, mesh.LocalRotation)) > 0.999f, $"rolled to {mesh.LocalRotation}");
+        arena.Frames(24); // a whole turn later: still rolling
+        Assert.True(MathF.Abs(Quaternion.Dot(quarter, mesh.LocalRotation)) > 0.999f);
+
+        player.Crash(new CrashInfo { fighter = player, damage = 10 }, null);
+        var held = mesh.LocalRotation;
+        arena.Frames(6);
+        Assert.Equal(held, mesh.LocalRotation);
+    }
+
+    [Fact]
+    public void A_contact_squashes_the_ball_front_to_back_and_it_springs_back_within_0_4_seconds()
+    {
+        using var arena = Balls.Arena(LevelLayout.Open().Enemy(-15f, 15f));
+        var player = arena.Player;
+        var mesh = player.Transform.Find("Mesh")!;
+        player.Crash(new CrashInfo { fighter = player, damage = 10 }, null);
+        var most = Vector3.One;
+        for (int i = 0; i < 24; i++)
+        {
+            arena.Frames();
+            var sc = mesh.LocalScale;
+            if (MathF.Abs(sc.X - 1f) > MathF.Abs(most.X - 1f))
+            {
+                most = sc;
+            }
+        }
+
+        Assert.True(most.X > 1.2f && most.Y > 1.2f && most.Z < 0.8f, $"squashed to {most}");
+        Assert.Equal(Vector3.One, mesh.LocalScale);
+    }
+
+    [Fact]
+    public void The_get_ready_hop_rises_four_tenths_of_the_radius_and_lands_in_0_3_seconds()
+    {
+        using var arena = Balls.Arena(LevelLayout.Open().Enemy(-15f, 15f));
+        var player = arena.Player;
+        float top = 0f;
+        player.ReadyToDrawLine(new Vector3(0f, 0f, -5f), null);
+        for (int i = 0; i < 18; i++)
+        {
+            arena.Frames();
+            top = MathF.Max(top, player.Transform.LocalPosition.Y);
+        }
+
+        Assert.Equal(0.5f + 0.2f, top, 2);
+        Assert.Equal(0.5f, player.Transform.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void A_ball_that_falls_facing_away_turns_its_face_to_the_camera_tilted_back_around_its_spin()
+    {
+        using var arena = Balls.Arena(new LevelLayout().Ground(-5f, 5f, -5f, 5f).Enemy(-3f, 3f));
+        var player = arena.Player;
+        Arena.Place(player, new Vector3(7f, 0.2f, 0f));
+        var mesh = player.Transform.Find("Mesh")!;
+        player.Body.AngularVelocity = new Vector3(0f, 0f, 2f);
+        var toCamera = Vector3.Normalize(arena.Camera.Transform.Position - mesh.Position);
+        var before = player.Transform.Rotation;
+        arena.Frames();
+
+        // Set at the start of the step, then carried round by the body's own turn during it.
+        var set = Vector3.Transform(toCamera, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -100f * MathF.PI / 180f));
+        var carried = Quaternion.Concatenate(Quaternion.Inverse(before), player.Transform.Rotation);
+        var expected = Vector3.Transform(set, carried);
+        Assert.True(Vector3.Dot(expected, mesh.Forward) > 0.99f, $"faces {mesh.Forward}, expected {expected}");
+    }
+
+    [Fact]
     public void The_winning_ball_jumps_to_three_radii_and_lands_at_twice_its_radius_in_scale()
     {
         using var arena = Balls.Arena(LevelLayout.Open().Enemy(-15f, 15f), radius: 0.4f);
@@ -162,7 +255,11 @@ public class BallSkinTests
         Assert.Equal(Fighter.State.Victory, player.CurrentState);
         Assert.Same(Balls.Victory, Look(player));
 
-        arena.Host.RunSeconds(0.7f); // 0.7 s into the sequence: stretched to 2.2 radii
+        arena.Host.RunSeconds(0.28f); // 0.3 s into the sequence: crouched, turned to face the camera
+        Assert.Equal(0.4f * 0.95f, player.Transform.LocalPosition.Y, 2);
+        Assert.Equal(0.4f * 1.9f, player.Transform.LocalScale.X, 2);
+        Assert.True(player.Transform.Forward.Z < -0.99f, $"faces {player.Transform.Forward}");
+        arena.Host.RunSeconds(0.42f); // 0.7 s into the sequence: stretched to 2.2 radii
         Assert.Equal(0.4f * 2.2f, player.Transform.LocalScale.X, 2);
         arena.Host.RunSeconds(0.2f); // 0.9 s: the top of the jump
         Assert.Equal(0.4f * 3f, player.Transform.LocalPosition.Y, 1);

@@ -58,6 +58,34 @@ public class BlastTests
         Assert.Equal(400, enemy.Hp);
     }
 
+    [Fact]
+    public void A_bomb_explodes_once_with_a_strong_shake_and_its_explosion_effect()
+    {
+        var layout = LevelLayout.Open().Enemy(2f, 5f).Enemy(-12f, 12f);
+        layout.Bombs.Add(new Vector3(0f, 0f, 5f));
+        using var arena = new Arena(layout, cameraManager: true);
+        var enemy = arena.Enemies[0];
+        var bomb = arena.Level.SceneObject.GetComponentInChildren<Bomb>()!;
+        int effects = arena.Effects.ExplosionEffectPool.Count;
+        bomb.Explode(null);
+        Assert.Equal(effects + 1, arena.Effects.ExplosionEffectPool.Count);
+        float most = 0f;
+        for (int i = 0; i < 12; i++)
+        {
+            arena.Frames();
+            var p = arena.Camera.Transform.LocalPosition;
+            most = MathF.Max(most, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
+        }
+
+        Assert.InRange(most, 0.25f, 0.8f);
+        Assert.Equal(300, enemy.Hp);
+        arena.Host.RunSeconds(0.5f);
+        bomb.Explode(null); // already gone: nothing more
+        arena.Host.RunSeconds(0.3f);
+        Assert.Equal(300, enemy.Hp);
+        Assert.Equal(effects + 1, arena.Effects.ExplosionEffectPool.Count);
+    }
+
     public enum BlastSource
     {
         None,

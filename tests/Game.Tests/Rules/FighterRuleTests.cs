@@ -146,6 +146,33 @@ public class FighterRuleTests
     }
 
     [Fact]
+    public void A_fighter_turns_to_the_next_point_before_it_runs_and_faces_its_course_round_a_corner()
+    {
+        using var arena = new Arena(LevelLayout.Open().Enemy(-15f, 15f));
+        var player = arena.Player;
+        player.ReadyToMove(new Vector3(5f, 3f, 0f)); // only the heading changes
+        Assert.True(player.Transform.Forward.X > 0.999f, $"faces {player.Transform.Forward}");
+        Assert.Equal(0f, player.Transform.Position.Y, 2);
+
+        player.SetRoute([Vector3.Zero, new Vector3(3f, 0f, 0f), new Vector3(3f, 0f, 6f)]);
+        Assert.True(arena.RunUntil(() => player.Transform.Position.Z > 1.5f, 120));
+        Assert.True(player.Transform.Forward.Z > 0.99f, $"faces {player.Transform.Forward} after the corner");
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    public void A_killing_hit_throws_the_fighter_along_the_push_and_up_at_30_whatever_its_mass(float mass)
+    {
+        using var arena = new Arena(LevelLayout.Open().Enemy(new FighterSetup { Position = new Vector3(4f, 0f, 8f), Mass = mass }).Enemy(-8f, 8f));
+        var enemy = arena.Enemies[0];
+        enemy.Body.Velocity = Vector3.Zero;
+        enemy.Crash(new CrashInfo { fighter = enemy, damage = 1000, force = new Vector3(0f, 0f, -7f) }, null);
+        Assert.Equal(Fighter.State.Dead, enemy.CurrentState);
+        Near(new Vector3(0f, 6f, -30f), enemy.Body.Velocity);
+    }
+
+    [Fact]
     public void A_dead_player_is_disabled_five_seconds_after_its_death()
     {
         using var arena = new Arena(LevelLayout.Open().Enemy(8f, 8f), start: false);

@@ -66,6 +66,24 @@ public class HitPresentationTests
     }
 
     [Fact]
+    public void A_report_pairs_with_the_first_waiting_report_of_its_partner_and_a_paired_report_is_used_up()
+    {
+        using var arena = new Arena(LevelLayout.Open().Enemy(0f, 2f).Enemy(-12f, 12f));
+        var player = arena.Player;
+        var enemy = arena.Enemies[0];
+        arena.Level.OnFighterCollide(player, enemy, Vector3.Zero, true, new Vector3(0f, 0f, 2f));
+        arena.Level.OnFighterCollide(player, enemy, Vector3.Zero, false, Vector3.Zero); // a second shape pair of the same touch
+        arena.Level.OnFighterCollide(enemy, player, Vector3.Zero, false, Vector3.Zero);
+        Assert.Equal(200, enemy.Hp);
+
+        arena.Level.OnFighterCollide(enemy, player, Vector3.Zero, false, Vector3.Zero);
+        Assert.Equal(200, enemy.Hp); // the second waiting report carried no attack
+        using var log = Rushline.Engine.Logging.Log.Capture();
+        arena.Frames();
+        Assert.DoesNotContain("片側しかCollisionEnterが発火しなかったかもしれない", log.Messages);
+    }
+
+    [Fact]
     public void Without_a_steal_ratio_a_hit_heals_nothing()
     {
         using var arena = new Arena(LevelLayout.Open().Enemy(0f, 5f).Enemy(-12f, 12f));
