@@ -119,7 +119,7 @@ internal static class Launcher
         {
             Width = options.Width,
             Height = options.Height,
-            AntiAliasing = options.Msaa switch { "on" => AntiAliasing.On, "off" => AntiAliasing.Off, _ => AntiAliasing.Auto },
+            AntiAliasing = options.Msaa switch { "on" => AntiAliasing.On, "off" => AntiAliasing.Off, "fxaa" => AntiAliasing.Fxaa, _ => AntiAliasing.Auto },
         };
         using var host = DesktopHost.Open(scene, settings);
         if (options.Demo)

@@ -14,8 +14,9 @@ internal sealed class Options
           --data-dir DIR     keep saves and the log (rushline.log) in DIR
           --seed N           seed of the game's random generator (default: from the clock)
           --size WxH         window size in pixels (default 540x960)
-          --msaa MODE        anti-aliasing: auto (default: on with a graphics card, off on a
-                             software rasteriser), on or off
+          --msaa MODE        anti-aliasing: auto (default: 4x multisampling with a graphics card,
+                             none on a software rasteriser), on, off, or fxaa (a screen pass
+                             that smooths edges for less than multisampling costs)
           --autoplay         a built-in player plays through the real input path
           --levels N         quit after N level outcomes (with --headless: prints one line each)
           --dev              developer keys (always on in Debug builds)
@@ -61,7 +62,7 @@ internal sealed class Options
 
     public bool Demo { get; private set; }
 
-    /// <summary>--msaa: "auto", "on" or "off".</summary>
+    /// <summary>--msaa: "auto", "on", "off" or "fxaa".</summary>
     public string Msaa { get; private set; } = "auto";
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong.</summary>
@@ -192,9 +193,9 @@ internal sealed class Options
                 StartLevel = startLevel;
                 return null;
             case "--msaa":
-                if (value is not ("auto" or "on" or "off"))
+                if (value is not ("auto" or "on" or "off" or "fxaa"))
                 {
-                    return $"--msaa needs auto, on or off, not '{value}'.";
+                    return $"--msaa needs auto, on, off or fxaa, not '{value}'.";
                 }
 
                 Msaa = value;

@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
 
     private bool _quitRequested;
     private bool _firstFrameShown;
+    private EdgeSmoothing? _edges;
 
     private DesktopHost(Scene scene)
     {
@@ -44,6 +45,29 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>True when the window was opened with 4x multisampling.</summary>
     public bool Multisampling { get; private set; }
+
+    /// <summary>True while the 3D scene goes through the edge-smoothing screen pass.</summary>
+    public bool EdgeSmoothing
+    {
+        get => _edges != null;
+        set
+        {
+            if (value == (_edges != null))
+            {
+                return;
+            }
+
+            if (value)
+            {
+                _edges = new EdgeSmoothing();
+            }
+            else
+            {
+                _edges!.Dispose();
+                _edges = null;
+            }
+        }
+    }
 
     /// <summary>The OpenGL renderer's name ("" when unknown).</summary>
     public string GpuRenderer { get; private set; } = "";
@@ -116,7 +140,7 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
-        Log.Info($"Window {settings.Width}x{settings.Height} on '{(renderer.Length > 0 ? renderer : "an unknown renderer")}', multisampling {(msaa ? "4x" : "off")}");
+        Log.Info($"Window {settings.Width}x{settings.Height} on '{(renderer.Length > 0 ? renderer : "an unknown renderer")}', {(msaa ? "multisampling 4x" : aa == AntiAliasing.Fxaa ? "edge smoothing pass" : "no anti-aliasing")}");
 
         Rl.SetExitKey(KeyboardKey.Escape);
         Rl.SetTargetFPS(Math.Max(1, scene.Time.TargetFrameRate));
@@ -133,6 +157,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         host.Multisampling = msaa;
+        host.EdgeSmoothing = aa == AntiAliasing.Fxaa;
         host._renderer.ScreenSizedCurves = settings.ScreenSizedCurves ?? GlInfo.IsSoftware(renderer);
         host.GpuRenderer = renderer;
         host.SyncScreen();
@@ -205,7 +230,17 @@ public sealed class DesktopHost : IDisposable
         Rl.BeginDrawing();
         try
         {
-            _renderer.Render(Scene);
+            if (_edges != null)
+            {
+                _edges.Begin();
+                _renderer.Render(Scene);
+                _edges.End();
+            }
+            else
+            {
+                _renderer.Render(Scene);
+            }
+
             long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             RaylibUiRenderer.Render(Scene);
             LastSceneDrawTicks = t1 - t0;
@@ -276,6 +311,8 @@ public sealed class DesktopHost : IDisposable
         (_audio as IDisposable)?.Dispose();
 
         _audio = NullAudioOutput.Instance;
+        _edges?.Dispose();
+        _edges = null;
         _renderer.Dispose();
         RaylibFonts.Unload();
         RaylibTextures.UnloadAll();

@@ -37,6 +37,7 @@ public class OptionsTests
     [InlineData("--msaa off", "off")]
     [InlineData("--msaa=on", "on")]
     [InlineData("--msaa auto --headless", "auto")]
+    [InlineData("--msaa fxaa", "fxaa")]
     public void AntiAliasingModes(string line, string mode)
     {
         Assert.True(Desktop.Options.TryParse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var o, out var error), error);
@@ -45,8 +46,8 @@ public class OptionsTests
 
     [Theory]
     [InlineData("--fps 30", "Unknown option '--fps'.")]
-    [InlineData("--msaa 4x", "--msaa needs auto, on or off, not '4x'.")]
-    [InlineData("--msaa ON", "--msaa needs auto, on or off, not 'ON'.")]
+    [InlineData("--msaa 4x", "--msaa needs auto, on, off or fxaa, not '4x'.")]
+    [InlineData("--msaa ON", "--msaa needs auto, on, off or fxaa, not 'ON'.")]
     [InlineData("level1", "Unexpected argument 'level1'.")]
     [InlineData("--frames", "--frames needs a value.")]
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'.")]
