@@ -186,7 +186,7 @@ internal static class Launcher
             : WindowControls.HostSettings(playerSettings, options.Width, options.Height, sizeGiven: options.SizeGiven);
         settings = settings with
         {
-            AntiAliasing = options.Msaa switch { "on" => AntiAliasing.On, "off" => AntiAliasing.Off, _ => AntiAliasing.Auto },
+            AntiAliasing = options.Msaa switch { "on" => AntiAliasing.On, "off" => AntiAliasing.Off, "fxaa" => AntiAliasing.Fxaa, _ => AntiAliasing.Auto },
 
             // A film keeps one frame size from start to end.
             Resizable = video == null,

@@ -15,11 +15,11 @@ namespace Rushline.Bench.Rendering;
 /// visit of each level) and, every N outcomes, RSS, managed heap and GPU resource counts.
 /// Arguments: [--levels N = 12] [--start-level N = 1] [--stay: replay the start level]
 /// [--cycle: play every level in turn from the start level, won or lost (the window soak)]
-/// [--msaa auto|on|off] [--rss-every N = 0] [--warm N = 120 frames dropped from each level's figures]
+/// [--msaa auto|on|off|fxaa] [--rss-every N = 0] [--warm N = 120 frames dropped from each level's figures]
 /// [--curves auto|screen|full] [--frames N: stop after N frames] [--shots DIR [--shot-every N = 300]: save every Nth frame, to
 /// compare pictures between builds (the run is deterministic)].
 /// </summary>
-[BenchMode("window", "the real game in the window, autoplayed at fixed steps: frame ms per level, RSS every N levels ([--levels N] [--start-level N] [--stay] [--msaa auto|on|off] [--rss-every N])")]
+[BenchMode("window", "the real game in the window, autoplayed at fixed steps: frame ms per level, RSS every N levels ([--levels N] [--start-level N] [--stay] [--msaa auto|on|off|fxaa] [--rss-every N])")]
 public static class WindowGameMode
 {
     private const float FrameSeconds = 1f / 60f;
@@ -45,7 +45,7 @@ public static class WindowGameMode
         var world = bench.World;
         var settings = new DesktopHostSettings
         {
-            AntiAliasing = msaa switch { "on" => AntiAliasing.On, "off" => AntiAliasing.Off, _ => AntiAliasing.Auto },
+            AntiAliasing = msaa switch { "on" => AntiAliasing.On, "off" => AntiAliasing.Off, "fxaa" => AntiAliasing.Fxaa, _ => AntiAliasing.Auto },
             ScreenSizedCurves = StringArg(args, "--curves", "auto") switch { "screen" => true, "full" => false, _ => null },
             VSync = false,
             Audio = false,
@@ -188,7 +188,7 @@ public static class WindowGameMode
             }
         }
 
-        Console.WriteLine(string.Create(ci, $"== window: {settings.Width}x{settings.Height}, MSAA {(host.Multisampling ? "4x" : "off")} on '{host.GpuRenderer}', {outcomes} outcomes, {frameCount} frames in {total.Elapsed.TotalSeconds:F1} s =="));
+        Console.WriteLine(string.Create(ci, $"== window: {settings.Width}x{settings.Height}, MSAA {(host.Multisampling ? "4x" : "off")}{(host.EdgeSmoothing ? " with the edge-smoothing pass" : "")} on '{host.GpuRenderer}', {outcomes} outcomes, {frameCount} frames in {total.Elapsed.TotalSeconds:F1} s =="));
         if (frameCount > 0)
         {
             Console.WriteLine(string.Create(ci, $"first frame {firstFrameMs:F1} ms; after it: max {afterFirst.Max:F1} ms, frames over 33 ms {afterFirst.Over(33):D}, over 100 ms {afterFirst.Over(100):D}; over 33 ms of main-thread CPU {cpuSpikes} (--spikes lists them)"));

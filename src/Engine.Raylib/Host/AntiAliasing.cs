@@ -9,6 +9,9 @@ public enum AntiAliasing
     /// <summary>Always ask for 4x multisampling (drivers without it ignore the hint).</summary>
     On,
 
-    /// <summary>No multisampling.</summary>
+    /// <summary>No anti-aliasing.</summary>
     Off,
+
+    /// <summary>No multisampling; edges smoothed by one screen pass over the 3D scene (FXAA).</summary>
+    Fxaa,
 }

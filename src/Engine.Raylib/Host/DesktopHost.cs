@@ -31,6 +31,7 @@ public sealed partial class DesktopHost : IDisposable
     private bool _fullscreen;
     private (int X, int Y, int Width, int Height) _windowed;
     private bool _firstFrameShown;
+    private EdgeSmoothing? _edges;
 
     private DesktopHost(Scene scene)
     {
@@ -47,6 +48,29 @@ public sealed partial class DesktopHost : IDisposable
 
     /// <summary>True when the window was opened with 4x multisampling.</summary>
     public bool Multisampling { get; private set; }
+
+    /// <summary>True while the 3D scene goes through the edge-smoothing screen pass.</summary>
+    public bool EdgeSmoothing
+    {
+        get => _edges != null;
+        set
+        {
+            if (value == (_edges != null))
+            {
+                return;
+            }
+
+            if (value)
+            {
+                _edges = new EdgeSmoothing();
+            }
+            else
+            {
+                _edges!.Dispose();
+                _edges = null;
+            }
+        }
+    }
 
     /// <summary>The OpenGL renderer's name ("" when unknown).</summary>
     public string GpuRenderer { get; private set; } = "";
@@ -124,7 +148,7 @@ public sealed partial class DesktopHost : IDisposable
             }
         }
 
-        Log.Info($"Window {settings.Width}x{settings.Height} on '{(renderer.Length > 0 ? renderer : "an unknown renderer")}', multisampling {(msaa ? "4x" : "off")}");
+        Log.Info($"Window {settings.Width}x{settings.Height} on '{(renderer.Length > 0 ? renderer : "an unknown renderer")}', {(msaa ? "multisampling 4x" : aa == AntiAliasing.Fxaa ? "edge smoothing pass" : "no anti-aliasing")}");
 
         Rl.SetExitKey(settings.EscapeQuits ? KeyboardKey.Escape : KeyboardKey.Null);
         if (settings.Position is { } at)
@@ -144,6 +168,7 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         host.Multisampling = msaa;
+        host.EdgeSmoothing = aa == AntiAliasing.Fxaa;
         host._renderer.ScreenSizedCurves = settings.ScreenSizedCurves ?? GlInfo.IsSoftware(renderer);
         host.GpuRenderer = renderer;
         if (settings.Fullscreen)
@@ -249,7 +274,17 @@ public sealed partial class DesktopHost : IDisposable
         Rl.BeginDrawing();
         try
         {
-            _renderer.Render(Scene);
+            if (_edges != null)
+            {
+                _edges.Begin();
+                _renderer.Render(Scene);
+                _edges.End();
+            }
+            else
+            {
+                _renderer.Render(Scene);
+            }
+
             long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             RaylibUiRenderer.Render(Scene);
             LastSceneDrawTicks = t1 - t0;
@@ -359,6 +394,8 @@ public sealed partial class DesktopHost : IDisposable
         (_audio as IDisposable)?.Dispose();
 
         _audio = NullAudioOutput.Instance;
+        _edges?.Dispose();
+        _edges = null;
         _renderer.Dispose();
         RaylibFonts.Unload();
         RaylibTextures.UnloadAll();

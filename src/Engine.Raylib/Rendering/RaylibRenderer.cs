@@ -27,6 +27,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly CurveDetail _curves = new();
     private readonly DrawBatcher _batcher = new();
     private BatchGeometry[] _runGeometry = new BatchGeometry[64];
+    private bool _depthWrites;
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount;
@@ -62,6 +63,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// mesh: a humanoid's thirteen parts, or a crowd of them, become one draw.
     /// </summary>
     public bool BatchDraws { get; set; } = true;
+
+    /// <summary>When set, <see cref="Render"/> appends every mesh draw it makes (a benchmark replays them raw).</summary>
+    internal List<RecordedDraw>? Recording { get; set; }
+
+    /// <summary>The surface shader, for a raw replay of recorded draws.</summary>
+    internal LitShader Shader => _shader;
 
     /// <summary>Triangles drawn in the last <see cref="Render"/>.</summary>
     public int TriangleCount { get; private set; }
@@ -131,6 +138,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         DrawCallCount = 0;
         TriangleCount = 0;
         _batcher.BeginFrame();
+        _depthWrites = true;
         for (int i = 0; i < _opaqueCount;)
         {
             int end = BatchDraws ? RunEnd(i) : i + 1;
@@ -147,6 +155,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
+        _depthWrites = false;
         for (int i = 0; i < _transparentCount; i++)
         {
             Draw(ref _transparent[i]);
@@ -267,8 +276,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         var texture = m.MainTexture != null ? RaylibTextures.Get(m.MainTexture) : RaylibTextures.White;
-        _shader.SetSurface(m.Unlit, m.MainTextureScale, m.MainTextureOffset, ToRl(m.Color), texture);
-        RL.DrawMesh(gpu, _shader.Material, Matrix4x4.Transpose(item.World));
+        var color = ToRl(m.Color);
+        var transform = Matrix4x4.Transpose(item.World);
+        _shader.SetSurface(m.Unlit, m.MainTextureScale, m.MainTextureOffset, color, texture);
+        RL.DrawMesh(gpu, _shader.Material, transform);
+        Recording?.Add(new RecordedDraw(gpu, transform, m.Unlit, m.MainTextureScale, m.MainTextureOffset, color, texture, m.DoubleSided, _depthWrites));
         DrawCallCount++;
         TriangleCount += gpu.TriangleCount;
     }
@@ -344,8 +356,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Array.Clear(_runGeometry, 0, end - start);
         DrawBatcher.Upload(batch, vertices, indices);
         batch.TriangleCount = indices / 3;
-        _shader.SetSurface(m.Unlit, Vector2.One, Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255), RaylibTextures.White);
+        var white = new Raylib_cs.Color(255, 255, 255, 255);
+        _shader.SetSurface(m.Unlit, Vector2.One, Vector2.Zero, white, RaylibTextures.White);
         RL.DrawMesh(batch, _shader.Material, Matrix4x4.Identity);
+        Recording?.Add(new RecordedDraw(batch, Matrix4x4.Identity, m.Unlit, Vector2.One, Vector2.Zero, white, RaylibTextures.White, m.DoubleSided, true));
         DrawCallCount++;
         TriangleCount += indices / 3;
     }
@@ -415,6 +429,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private static Raylib_cs.Color ToRl(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     private static byte ToByte(float f) => (byte)(f <= 0f ? 0 : f >= 1f ? 255 : (int)(f * 255f + 0.5f));
+
+    /// <summary>One mesh draw as the renderer made it.</summary>
+    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, bool Unlit, Vector2 UvScale, Vector2 UvOffset, Raylib_cs.Color Color, Raylib_cs.Texture2D Texture, bool DoubleSided, bool DepthWrites);
 
     private struct DrawItem
     {

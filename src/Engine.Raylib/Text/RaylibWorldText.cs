@@ -17,6 +17,12 @@ public static class RaylibWorldText
     private static readonly List<TextLine> _lines = new(8);
     private static readonly List<GlyphQuad> _quads = new(64);
 
+    /// <summary>
+    /// Write zero alpha under the letters (colours blend as usual), so a screen pass over the scene
+    /// can tell text from geometry and leave it sharp.
+    /// </summary>
+    public static bool MarkInAlpha { get; set; }
+
     /// <summary>Texts drawn in the last call.</summary>
     public static int DrawnTexts { get; private set; }
 
@@ -34,6 +40,13 @@ public static class RaylibWorldText
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        if (MarkInAlpha)
+        {
+            const int GlZero = 0, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlZero, GlFuncAdd, GlFuncAdd);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        }
+
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
@@ -45,6 +58,11 @@ public static class RaylibWorldText
         }
 
         Rlgl.DrawRenderBatchActive();
+        if (MarkInAlpha)
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+
         Rlgl.EnableDepthMask();
     }
 

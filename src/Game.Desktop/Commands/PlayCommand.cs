@@ -31,9 +31,9 @@ internal static class PlayCommand
             min: 1,
             max: Options.MaximumStartLevel);
         var demo = OptionParsers.Flag("--demo", "show the engine demo scene instead of the game (as the demo command)");
-        var msaa = OptionParsers.Text("--msaa", "anti-aliasing: auto (default: 4x on a graphics card, off on a software rasteriser), on or off", "auto|on|off",
-            v => v is "auto" or "on" or "off" ? null : $"--msaa needs auto, on or off, not '{v}'.");
-        msaa.CompletionSources.Add("auto", "on", "off");
+        var msaa = OptionParsers.Text("--msaa", "anti-aliasing: auto (default: 4x on a graphics card, off on a software rasteriser), on, off, or fxaa (one edge-smoothing screen pass)", "auto|on|off|fxaa",
+            v => v is "auto" or "on" or "off" or "fxaa" ? null : $"--msaa needs auto, on, off or fxaa, not '{v}'.");
+        msaa.CompletionSources.Add("auto", "on", "off", "fxaa");
         var replay = ReplayCommand.FileOption("--replay", "play a replay file back (as the replay command)");
         var force = ReplayCommand.ForceOption();
         var recordReplay = OptionParsers.Text("--record-replay", "write this run's replay to FILE (window runs keep one in replays/ anyway)", "FILE",
