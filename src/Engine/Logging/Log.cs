@@ -22,8 +22,14 @@ public interface ILogSink
 /// Process-wide logging. Sinks (console, file) are global; captures are per thread so tests
 /// running in parallel each see only their own lines.
 /// </summary>
-public static partial class Log
+public static class Log
 {
+    /// <summary>Longest message a sink receives; a longer one is cut, with the count of what was left out.</summary>
+    public const int MaxMessageLength = 16 * 1024;
+
+    /// <summary>Longest piece of outside data (a file's text, a value read from it) that <see cref="Quote"/> lets through.</summary>
+    public const int MaxQuoteLength = 200;
+
     private static readonly object _sinkLock = new();
     private static ILogSink[] _sinks = [];
 
@@ -54,8 +60,41 @@ public static partial class Log
 
     public static void Exception(Exception exception) => Write(LogLevel.Exception, exception.ToString());
 
+    /// <summary>
+    /// Outside data made fit for a log line: cut to <see cref="MaxQuoteLength"/> characters and with
+    /// control characters shown as '?', so a file cannot flood the log or forge lines in it.
+    /// </summary>
+    public static string Quote(string? text)
+    {
+        if (text == null)
+        {
+            return "(null)";
+        }
+
+        int keep = Math.Min(text.Length, MaxQuoteLength);
+        var builder = new StringBuilder(keep + 32);
+        for (int i = 0; i < keep; i++)
+        {
+            char c = text[i];
+            builder.Append(char.IsControl(c) ? '?' : c);
+        }
+
+        if (keep < text.Length)
+        {
+            builder.Append("… (").Append(text.Length - keep).Append(" more characters)");
+        }
+
+        return builder.ToString();
+    }
+
     public static void Write(LogLevel level, string message)
     {
+        message ??= "";
+        if (message.Length > MaxMessageLength)
+        {
+            message = string.Concat(message.AsSpan(0, MaxMessageLength), $"… ({message.Length - MaxMessageLength} more characters)");
+        }
+
         var entry = new LogEntry(level, message);
         var sinks = _sinks;
         for (int i = 0; i < sinks.Length; i++)
@@ -120,9 +159,9 @@ public sealed class ConsoleLogSink : ILogSink
 
     internal static string Format(in LogEntry entry) => entry.Level switch
     {
-        LogLevel.Info => Log.Cap(entry.Message),
-        LogLevel.Warning => "[warning] " + Log.Cap(entry.Message),
-        LogLevel.Error => "[error] " + Log.Cap(entry.Message),
-        _ => "[exception] " + Log.Cap(entry.Message),
+        LogLevel.Info => entry.Message,
+        LogLevel.Warning => "[warning] " + entry.Message,
+        LogLevel.Error => "[error] " + entry.Message,
+        _ => "[exception] " + entry.Message,
     };
 }

@@ -37,14 +37,14 @@ public sealed class GameWorld
 
     public EffectManager EffectManager { get; private set; } = null!;
 
-    /// <summary>The toast that shows the scene's notices (a save that can't be read, and the like).</summary>
-    public NoticeToast Notices { get; private set; } = null!;
-
     public SoundManager SoundManager { get; private set; } = null!;
 
     public OndralAdWrapper AdWrapper { get; private set; } = null!;
 
     public GameUi Ui { get; private set; } = null!;
+
+    /// <summary>The toast that shows the scene's notices (a save that can't be read, and the like).</summary>
+    public NoticeToast Notices { get; private set; } = null!;
 
     /// <summary>Builds the scene; <see cref="Main"/> starts the game before the first frame.</summary>
     public static GameWorld Build(Scene scene, LevelTable? levelTable = null)

@@ -60,12 +60,9 @@ public sealed class FileLogSinkTests : IDisposable
     [Fact]
     public void MessagesAreCutAtTheCapAndQuotedOutsideDataIsShortAndOnOneLine()
     {
-        using (var sink = new FileLogSink(LogPath))
-        {
-            sink.Write(new LogEntry(LogLevel.Error, new string('x', 10 * Log.MaxMessageLength)));
-        }
-
-        var logged = Assert.Single(File.ReadAllLines(LogPath));
+        using var capture = Log.Capture();
+        Log.Info(new string('x', 10 * Log.MaxMessageLength));
+        var logged = Assert.Single(capture.Messages);
         Assert.True(logged.Length < Log.MaxMessageLength + 100);
         Assert.EndsWith($"({9 * Log.MaxMessageLength} more characters)", logged);
 
