@@ -143,6 +143,28 @@ public class DeveloperKeysTests
     }
 
     [Fact]
+    public void Outside_record_mode_the_retry_button_shows_and_no_hand_follows_the_finger()
+    {
+        using var game = new GameDriver();
+        game.WaitUntilDrawable();
+        Assert.Equal(1f, game.World.Ui.RetryButton.Color.A);
+        var hand = game.World.Ui.Hand;
+        var from = game.Player.Transform.Position;
+        var camera = game.World.Camera;
+        var start = camera.WorldToScreenPoint(from);
+        game.Scene.Pointer.SetPointer(new Vector2(start.X, start.Y), true);
+        game.Frames(1);
+        var away = camera.WorldToScreenPoint(from + new Vector3(0f, 0f, 2f));
+        game.Scene.Pointer.SetPointer(new Vector2(away.X, away.Y), true);
+        game.Frames(1);
+        Assert.False(hand.SceneObject.ActiveSelf);
+        Assert.NotEqual(away.X, hand.Transform.Position.X);
+        game.Scene.Pointer.SetPointer(new Vector2(away.X, away.Y), false);
+        game.Frames(1);
+        Assert.False(hand.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void In_record_mode_the_retry_button_is_invisible_and_the_hand_follows_a_route_drawn_on_the_player()
     {
         using var game = new GameDriver();

@@ -172,6 +172,43 @@ public class FighterRuleTests
         Near(new Vector3(0f, 6f, -30f), enemy.Body.Velocity);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Contacts_with_or_from_a_fighter_out_of_the_fight_are_not_reported(bool deadReports)
+    {
+        using var arena = new Arena(LevelLayout.Open().Enemy(0f, 1f).Enemy(-12f, 12f));
+        var (dead, alive) = (arena.Enemies[0], arena.Player);
+        dead.Crash(new CrashInfo { fighter = dead, damage = 1000 }, null);
+        using var log = Rushline.Engine.Logging.Log.Capture();
+        if (deadReports)
+        {
+            Contacts.Touch(dead, alive, Vector3.Zero);
+        }
+        else
+        {
+            Contacts.Touch(alive, dead, Vector3.Zero);
+        }
+
+        arena.Frames();
+        Assert.DoesNotContain("片側しかCollisionEnterが発火しなかったかもしれない", log.Messages); // nothing was waiting
+    }
+
+    [Fact]
+    public void The_hit_plays_where_the_second_report_touched()
+    {
+        using var arena = new Arena(LevelLayout.Open().Enemy(0f, 2f).Enemy(-12f, 12f));
+        var player = arena.Player;
+        var enemy = arena.Enemies[0];
+        player.SetRoute([Vector3.Zero, new Vector3(0f, 0f, 1f), new Vector3(0f, 0f, 2f)]);
+        arena.Frames();
+        Contacts.Touch(player, enemy, new Vector3(5f, 5f, 5f));
+        var at = new Vector3(0.1f, 0.8f, 1.4f);
+        Contacts.Touch(enemy, player, at);
+        Assert.Equal(200, enemy.Hp);
+        Assert.Contains(arena.Scene.FindAll<Rushline.Game.Presentation.Effects.Effect>(), e => e.SceneObject.ActiveSelf && Vector3.Distance(e.Transform.Position, at) < 1e-4f);
+    }
+
     [Fact]
     public void A_dead_player_is_disabled_five_seconds_after_its_death()
     {
