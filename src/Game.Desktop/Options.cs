@@ -8,8 +8,8 @@ internal sealed record Options
     public const int MinimumSize = 64;
     public const int MaximumSize = 16384;
 
-    /// <summary>Highest level <c>--start-level</c> takes: far past any real run, far from overflowing the level count.</summary>
-    public const int MaximumStartLevel = 100_000;
+    /// <summary>Highest level <c>--start-level</c> takes: the highest level a save can hold.</summary>
+    public const int MaximumStartLevel = Rushline.Game.PlayData.MaxLevelIndex + 1;
 
     /// <summary>Frames to run; 0 runs until the window closes (or, headless, until interrupted).</summary>
     public int Frames { get; init; }

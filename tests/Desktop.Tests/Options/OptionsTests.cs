@@ -41,13 +41,13 @@ public class OptionsTests
     [InlineData("play ")]
     public void EveryFlagTogetherAtTheRootOrUnderPlay(string command)
     {
-        var o = Good(command + "--frames 120 --screenshot out/shot.png --data-dir /tmp/d --seed -7 --size 720x1280 --autoplay --levels 3 --dev --start-level 100000");
+        var o = Good(command + "--frames 120 --screenshot out/shot.png --data-dir /tmp/d --seed -7 --size 720x1280 --autoplay --levels 3 --dev --start-level 9999");
 
         Assert.Equal(
             new Desktop.Options
             {
                 Frames = 120, ScreenshotPath = "out/shot.png", DataDir = "/tmp/d", Seed = -7, Width = 720, Height = 1280, SizeGiven = true,
-                Autoplay = true, Levels = 3, Dev = true, StartLevel = 100000,
+                Autoplay = true, Levels = 3, Dev = true, StartLevel = 9999,
             },
             o);
     }
@@ -86,9 +86,9 @@ public class OptionsTests
     [InlineData("--headless --headless", "--headless is given more than once.")]
     [InlineData("--levels -1", "--levels needs a whole number of at least 1, not '-1'.")]
     [InlineData("--levels 0", "--levels needs a whole number of at least 1, not '0'.")]
-    [InlineData("--start-level 0", "--start-level needs a whole number from 1 to 100000, not '0'.")]
-    [InlineData("--start-level 100001", "--start-level needs a whole number from 1 to 100000, not '100001'.")]
-    [InlineData("--start-level 2147483647", "--start-level needs a whole number from 1 to 100000, not '2147483647'.")]
+    [InlineData("--start-level 0", "--start-level needs a whole number from 1 to 9999, not '0'.")]
+    [InlineData("--start-level 10000", "--start-level needs a whole number from 1 to 9999, not '10000'.")]
+    [InlineData("--start-level 2147483647", "--start-level needs a whole number from 1 to 9999, not '2147483647'.")]
     [InlineData("--seed abc", "--seed needs a whole number, not 'abc'.")]
     [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'.")]
     [InlineData("--seed 2147483648", "--seed needs a whole number, not '2147483648'.")]
