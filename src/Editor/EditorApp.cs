@@ -23,13 +23,17 @@ public static class EditorApp
     /// Opens <paramref name="level"/> ("Levels/Level05", "Level05" or a file inside the asset folder;
     /// null or empty for a new level) from <paramref name="assetsRoot"/>, which is also where it is saved.
     /// </summary>
-    public static EditorView Open(Scene scene, string assetsRoot, string? level, IKeyboard? keyboard = null, ITextInput? text = null)
+    public static EditorView Open(Scene scene, string assetsRoot, string? level, IKeyboard? keyboard = null, ITextInput? text = null) =>
+        Open(scene, assetsRoot, OpenDocument(assetsRoot, level), keyboard, text);
+
+    /// <summary>Builds the editor on a level already read (see <see cref="OpenDocument"/>).</summary>
+    public static EditorView Open(Scene scene, string assetsRoot, LevelDocument document, IKeyboard? keyboard = null, ITextInput? text = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(document);
         GameContent.Register();
         GameContent.ConfigurePhysics(scene);
         scene.Assets = new AssetLoader(assetsRoot);
-        var document = OpenDocument(assetsRoot, level);
         var facts = new TemplateFacts(scene.Assets);
         var editor = new LevelEditor(document, assetsRoot, facts);
 
@@ -142,6 +146,4 @@ public static class EditorApp
 
         return AssetLoader.DefaultRootPath;
     }
-
-    internal static Vector2 Size => new(WindowWidth, WindowHeight);
 }

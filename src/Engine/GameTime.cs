@@ -40,6 +40,12 @@ public sealed class GameTime
 
     public float UnscaledDeltaTime => UnscaledFrameDelta;
 
+    /// <summary>
+    /// The frame's real duration, also while the scene is paused (when every other clock stands
+    /// still): for what keeps moving under a pause screen, such as its music.
+    /// </summary>
+    public float RealDeltaTime { get; internal set; }
+
     /// <summary>Scaled game time since the scene started (physics time inside a physics step).</summary>
     public float Time => (float)(InPhysicsStep ? FixedTimeD : FrameTimeD);
 

@@ -15,15 +15,42 @@ public static class Wait
     /// <summary>One frame (the same as yielding null).</summary>
     public static readonly object? Frame = null;
 
+    // A wait is immutable, so one instance per duration serves every routine: `yield return
+    // Wait.Seconds(0.2f)` in a loop then allocates nothing. Bounded, for durations drawn at random.
+    private const int CachedDurations = 128;
+
+    [ThreadStatic]
+    private static Dictionary<float, WaitSeconds>? _scaled;
+
+    [ThreadStatic]
+    private static Dictionary<float, WaitSeconds>? _real;
+
     /// <summary>Scaled game seconds: a hit stop or a time scale of 0 stretches the wait.</summary>
-    public static WaitSeconds Seconds(float seconds) => new(seconds, realTime: false);
+    public static WaitSeconds Seconds(float seconds) => Cached(ref _scaled, seconds, realTime: false);
 
     /// <summary>Unscaled (real) seconds.</summary>
-    public static WaitSeconds RealSeconds(float seconds) => new(seconds, realTime: true);
+    public static WaitSeconds RealSeconds(float seconds) => Cached(ref _real, seconds, realTime: true);
 
     public static WaitUntil Until(Func<bool> condition) => new(condition, expected: true);
 
     public static WaitUntil While(Func<bool> condition) => new(condition, expected: false);
+
+    private static WaitSeconds Cached(ref Dictionary<float, WaitSeconds>? cache, float seconds, bool realTime)
+    {
+        cache ??= new Dictionary<float, WaitSeconds>(CachedDurations);
+        if (cache.TryGetValue(seconds, out var wait))
+        {
+            return wait;
+        }
+
+        wait = new WaitSeconds(seconds, realTime);
+        if (cache.Count < CachedDurations)
+        {
+            cache.Add(seconds, wait);
+        }
+
+        return wait;
+    }
 }
 
 /// <summary>
@@ -45,7 +72,9 @@ public sealed class WaitUntil(Func<bool> condition, bool expected) : IYieldInstr
 /// <summary>A running routine. Yielding it from another routine waits until it ends.</summary>
 public sealed class Routine : IYieldInstruction
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The running enumerator; the ones it yielded from wait below it, only when routines nest.
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
     private double _resumeAt;
     private bool _resumeReal;
     private bool _timed;
@@ -57,7 +86,7 @@ public sealed class Routine : IYieldInstruction
     internal Routine(Component? owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     public Component? Owner { get; }
@@ -76,7 +105,8 @@ public sealed class Routine : IYieldInstruction
         }
 
         IsRunning = false;
-        _stack.Clear();
+        _top = null;
+        _outer?.Clear();
         _waitOn = null;
     }
 
@@ -124,9 +154,9 @@ public sealed class Routine : IYieldInstruction
             _waitOn = null;
         }
 
-        while (IsRunning && _stack.Count > 0)
+        while (IsRunning && _top != null)
         {
-            var top = _stack.Peek();
+            var top = _top;
             bool moved = top.MoveNext();
             if (!IsRunning)
             {
@@ -135,7 +165,7 @@ public sealed class Routine : IYieldInstruction
 
             if (!moved)
             {
-                _stack.Pop();
+                _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
                 continue;
             }
 
@@ -159,7 +189,8 @@ public sealed class Routine : IYieldInstruction
                     _waitOn = wait;
                     return;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>()).Push(top);
+                    _top = nested;
                     continue;
                 default:
                     return;

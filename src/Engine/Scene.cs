@@ -78,6 +78,16 @@ public sealed partial class Scene : IDisposable
     /// </summary>
     public event Action? InputPhase;
 
+    /// <summary>Runs in paused frames only, after the pointer events (what a pause screen needs to keep moving).</summary>
+    public event Action? PausedPhase;
+
+    /// <summary>
+    /// While set, frames run only the frame start, input, pointer events, <see cref="PausedPhase"/>, drawing
+    /// and destruction: no clock moves (the time scale is left alone), so physics, updates, routines
+    /// and animations wait exactly where they were.
+    /// </summary>
+    public bool Paused { get; set; }
+
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     public bool IsDisposed { get; private set; }
@@ -91,6 +101,13 @@ public sealed partial class Scene : IDisposable
     {
         var time = Time;
         float dt = Math.Clamp(unscaledDeltaTime, 0f, GameTime.MaximumDeltaTime);
+        time.RealDeltaTime = dt;
+        if (Paused)
+        {
+            RunPausedFrame();
+            return;
+        }
+
         time.FrameCount++;
         time.UnscaledFrameDelta = dt;
         time.UnscaledTimeD += dt;
@@ -124,6 +141,21 @@ public sealed partial class Scene : IDisposable
         RunPhase(AnimationPhase);
         RunCallbacks(_lateUpdates);
 
+        RunPhase(DrawPhase);
+        ProcessDestruction();
+    }
+
+    private void RunPausedFrame()
+    {
+        var time = Time;
+        time.UnscaledFrameDelta = 0f;
+        time.FrameDelta = 0f;
+        time.PhysicsStepsThisFrame = 0;
+        RunPhase(FrameStart);
+        RunPhase(InputPhase);
+        RunPhase(PointerPhase);
+        FlushStarts();
+        RunPhase(PausedPhase);
         RunPhase(DrawPhase);
         ProcessDestruction();
     }

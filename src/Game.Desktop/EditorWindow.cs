@@ -1,4 +1,5 @@
 using Rushline.Editor;
+using Rushline.Editor.Levels;
 using Rushline.Editor.View;
 using Rushline.Engine;
 using Rushline.Engine.Logging;
@@ -16,6 +17,19 @@ internal static class EditorWindow
     /// <summary>Opens the editor on a level (null: a new level); exit codes as the game's (0 done, 1 failed, 2 no display or bad level).</summary>
     public static int Run(string? level, string? assetsDir, int frames, string? screenshotPath, string? dataDir, TextWriter stderr, Action<EditorView>? prepare = null)
     {
+        // The level first: a bad name is told before any window opens.
+        var root = assetsDir ?? EditorApp.FindAssetsRoot();
+        LevelDocument document;
+        try
+        {
+            document = EditorApp.OpenDocument(root, level);
+        }
+        catch (Exception e) when (e is FileNotFoundException or ArgumentException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine(e.Message);
+            return 2;
+        }
+
         if (!DisplayCheck.HasDisplay())
         {
             stderr.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -35,7 +49,6 @@ internal static class EditorWindow
             }
 
             Startup.RegisterAssetTypes();
-            var root = assetsDir ?? EditorApp.FindAssetsRoot();
             scene = new Scene(1);
             scene.Screen.Width = EditorApp.WindowWidth;
             scene.Screen.Height = EditorApp.WindowHeight;
@@ -44,20 +57,11 @@ internal static class EditorWindow
                 Width = EditorApp.WindowWidth,
                 Height = EditorApp.WindowHeight,
                 Title = "Rushline level editor",
-                QuitOnEscape = false,
+                EscapeQuits = false,
             };
             using var host = DesktopHost.Open(scene, settings);
             var keyboard = new RaylibKeyboard();
-            EditorView view;
-            try
-            {
-                view = EditorApp.Open(scene, root, level, keyboard, keyboard);
-            }
-            catch (Exception e) when (e is FileNotFoundException or ArgumentException or FormatException)
-            {
-                stderr.WriteLine(e.Message);
-                return 2;
-            }
+            var view = EditorApp.Open(scene, root, document, keyboard, keyboard);
 
             Log.Info($"Editing {view.Editor.Document.AssetPath ?? "a new level"} in {root}");
             prepare?.Invoke(view);

@@ -20,16 +20,19 @@ internal sealed class GameSession : IDisposable
     private readonly bool _printOutcomes;
     private readonly ILogSink? _fileLog;
     private double _levelStartTime;
+    private bool _levelShown;
 
     /// <param name="fileLog">The log file, which keeps the outcome lines that go to standard output.</param>
-    public GameSession(Scene scene, Options options, TextWriter stdout, IKeyboard? keyboard, int seed, ILogSink? fileLog = null)
+    /// <param name="focused">Whether the window has the focus, when losing it pauses: recorded with the keys.</param>
+    public GameSession(Scene scene, Options options, TextWriter stdout, IKeyboard? keyboard, int seed, ILogSink? fileLog = null,
+        Game.Settings.SettingsController? settings = null, Func<bool>? focused = null)
     {
         _scene = scene;
         _stdout = stdout;
         _fileLog = fileLog;
         _levelLimit = options.Levels;
         _printOutcomes = options.Headless || options.Levels > 0 || options.Autoplay;
-        World = GameWorld.Build(scene);
+        World = GameWorld.Build(scene, playerSettings: settings);
 
         if (options.Autoplay)
         {
@@ -43,7 +46,7 @@ internal sealed class GameSession : IDisposable
         bool dev = options.Dev;
 #endif
         // Keys reach the game through one sampled state per frame, so the replay sees what play saw.
-        Keyboard = new RecordedKeyboard(keyboard);
+        Keyboard = new RecordedKeyboard(keyboard, focused);
         if (dev && keyboard != null)
         {
             World.GameManager.DebugKeys = new KeyboardDebugKeys(Keyboard);
@@ -55,6 +58,9 @@ internal sealed class GameSession : IDisposable
         }
 
         World.GameManager.LevelStarted += _ => _levelStartTime = _scene.Time.TimeAsDouble;
+
+        // Start-up marks for the bench: after the host's draw, so the frame has been shown.
+        scene.DrawPhase += LogStartupMarks;
         World.GameManager.LevelEnded += OnLevelEnded;
     }
 
@@ -72,6 +78,27 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>True once the level limit has been reached.</summary>
     public bool Finished => _levelLimit > 0 && Outcomes >= _levelLimit;
+
+    private void LogStartupMarks()
+    {
+        var level = World.GameManager.CurrentLevel;
+        if (level == null)
+        {
+            return;
+        }
+
+        if (!_levelShown)
+        {
+            _levelShown = true;
+            Log.Info("First level frame shown");
+        }
+
+        if (level.InPlay)
+        {
+            Log.Info("First level in play");
+            _scene.DrawPhase -= LogStartupMarks;
+        }
+    }
 
     private void OnLevelEnded(bool won)
     {

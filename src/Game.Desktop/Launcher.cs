@@ -124,7 +124,7 @@ internal static class Launcher
         }
         else
         {
-            session = new GameSession(scene, options, stdout, keyboard: null, seed, fileLog);
+            session = new GameSession(scene, options, stdout, keyboard: null, seed, fileLog, WindowControls.OpenSettings(options.DataDir));
         }
 
         using var soak = session != null && options.SoakHours > 0 ? NewSoak(scene, session, options, stdout) : null;
@@ -180,19 +180,23 @@ internal static class Launcher
 
     private static int RunWindow(Scene scene, Options options, int seed, VideoRecorder? video, TextWriter stdout, TextWriter stderr, ILogSink? fileLog)
     {
-        var settings = new DesktopHostSettings
+        var playerSettings = options.Demo ? null : WindowControls.OpenSettings(options.DataDir);
+        var settings = playerSettings == null
+            ? new DesktopHostSettings { Width = options.Width, Height = options.Height }
+            : WindowControls.HostSettings(playerSettings, options.Width, options.Height, sizeGiven: options.Width != 540 || options.Height != 960);
+        settings = settings with
         {
-            Width = options.Width,
-            Height = options.Height,
             AntiAliasing = options.Msaa switch { "on" => AntiAliasing.On, "off" => AntiAliasing.Off, _ => AntiAliasing.Auto },
 
             // A film keeps one frame size from start to end.
             Resizable = video == null,
+            Fullscreen = video == null && settings.Fullscreen,
         };
         if (video != null)
         {
             // Filmed runs show record mode's look: no retry button, a hand following the finger.
             Rushline.Game.GameSettings.RecordModeOverride = true;
+            settings = settings with { Width = options.Width, Height = options.Height, Position = null };
         }
 
         using (video)
@@ -200,13 +204,17 @@ internal static class Launcher
             using var host = DesktopHost.Open(scene, settings);
             GameSession? session = null;
             SoakMonitor? soak = null;
+            WindowControls? controls = null;
             if (options.Demo)
             {
                 DemoScene.Build(scene, new DemoClips(scene));
             }
             else
             {
-                session = new GameSession(scene, options, stdout, new RaylibKeyboard(), seed, fileLog);
+                bool pauseOnFocusLoss = !options.Autoplay && video == null;
+                session = new GameSession(scene, options, stdout, new RaylibKeyboard(), seed, fileLog, playerSettings,
+                    pauseOnFocusLoss ? () => host.IsFocused : null);
+                controls = new WindowControls(host, session.World, session.Keyboard);
                 soak = options.SoakHours > 0 ? NewSoak(scene, session, options, stdout) : null;
                 scene.FrameStart += () =>
                 {
@@ -232,6 +240,7 @@ internal static class Launcher
                 saved = host.Run(options.Frames, options.ScreenshotPath);
             }
 
+            controls?.SaveOnQuit();
             int code = soak?.Finish() ?? (saved ? 0 : 1);
             if (video != null)
             {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rushline.Editor.Levels;
 using Rushline.Editor.Tests.Support;
 using Rushline.Engine.Input;
+using Rushline.Game;
 using Rushline.Game.Fighters;
 
 namespace Rushline.Editor.Tests;
@@ -20,7 +21,7 @@ public sealed class EditorTests
             // Saving with no ground under the marker is refused, and the editor says why.
             d.Press(Key.S, ctrl: true);
             Assert.False(File.Exists(assets.PathOf("Levels/Level13")));
-            Assert.Contains(d.Editor.Problems, p => p.Contains("no ground", StringComparison.Ordinal));
+            Assert.Contains(d.Editor.Problems, p => p.StartsWith("Levels/Level13.json", StringComparison.Ordinal) && p.Contains("no ground", StringComparison.Ordinal));
             Assert.StartsWith("Not saved", d.View.Ui.Status.Content, StringComparison.Ordinal);
 
             d.PressPalette("Slab");
@@ -69,6 +70,24 @@ public sealed class EditorTests
         Assert.Equal("Enemies/Runner", enemy.Template);
         Assert.Equal(650, enemy.Overrides["_maxHp"]);
         Assert.Equal(new Vector3(-1.5f, 0f, 4f), enemy.Position);
+
+        // The game finds it as level 13 and plays it.
+        var saveDir = Path.Combine(assets.Root, "save");
+        Directory.CreateDirectory(saveDir);
+        PlayData.Storage = new Engine.Storage.PersistentStorage(saveDir);
+        Studio.Ads.OndralAdWrapper.Storage = PlayData.Storage;
+        GameSettings.Override(null);
+        new PlayData { dataVersion = 1, levelIndex = 12, life = 3, hp = 500 }.Save();
+        using var game = new Engine.Scene(5);
+        game.Assets = new Engine.Resources.AssetLoader(assets.Root);
+        var world = Game.Bootstrap.GameWorld.Build(game);
+        new Engine.HeadlessHost(game).RunFrames(120);
+        var level = world.GameManager.CurrentLevel!;
+        Assert.Equal("Level13", level.SceneObject.Name);
+        var played = Assert.Single(level.Enemies);
+        Assert.Equal(650, played.MaxHp);
+        Assert.Equal(-1.5f, played.Transform.Position.X, 3);
+        Assert.Equal((0f, 2f, 3f, 5f), (level.StageBounds.Center.X, level.StageBounds.Center.Z, level.StageBounds.Extents.X, level.StageBounds.Extents.Z));
     }
 
     [Fact]
@@ -118,6 +137,11 @@ public sealed class EditorTests
     [Fact]
     public void Play_test_runs_the_game_on_the_edited_level_and_escape_returns_with_the_layout_unchanged()
     {
+        // The player's own save, which a play-test must not touch.
+        var saveDir = Path.Combine(Path.GetTempPath(), "rushline-editor-save-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(saveDir);
+        var ownSave = new Engine.Storage.PersistentStorage(saveDir);
+        PlayData.Storage = ownSave;
         using var d = new EditorDriver("Levels/Level03");
         var layout = LevelFile.Write(d.Editor.Document);
         var enemy = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Enemy);
@@ -127,6 +151,7 @@ public sealed class EditorTests
 
         d.Press(Key.P);
         Assert.True(d.View.PlayTest.Running);
+        Assert.NotSame(ownSave, PlayData.Storage);
         var game = d.View.PlayTest.World!.GameManager;
         d.Frames(120);
         var level = game.CurrentLevel!;
@@ -140,5 +165,136 @@ public sealed class EditorTests
         Assert.Equal(layout, LevelFile.Write(d.Editor.Document));
         Assert.DoesNotContain(d.Scene.Roots, r => r.GetComponentInChildren<Fighter>(includeInactive: true) != null && r.Name != "EditedLevel");
         Assert.True(d.Scene.Roots.First(r => r.Name == "EditedLevel").ActiveSelf);
+        Assert.Same(ownSave, PlayData.Storage);
+        Assert.Empty(Directory.GetFiles(saveDir));
+        Directory.Delete(saveDir, recursive: true);
+    }
+}
+
+public sealed class EditorSaveRuleTests
+{
+    public static TheoryData<string, string, string> Breaks() => new()
+    {
+        // What the designer does (Level01: one slab 8 × 12, the marker at z −3.5, a dummy at z 3.5;
+        // Level06: a 3.5 × 3.5 hole at (0, 0.5)) → what the check says.
+        { "Levels/Level01", "enemy off the ground", "is not over ground" },
+        { "Levels/Level01", "enemy on the enemy", "overlap" },
+        { "Levels/Level01", "marker off the ground", "player marker" },
+        { "Levels/Level06", "bomb in a hole", "bomb" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void Saving_a_level_that_breaks_a_rule_is_refused_with_the_reason_and_the_file_is_untouched(string level, string edit, string reason)
+    {
+        using var d = new EditorDriver(level);
+        var file = d.Assets.PathOf(level);
+        var before = File.ReadAllText(file);
+        var dummy = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Enemy);
+        switch (edit)
+        {
+            case "enemy off the ground":
+                d.Click(dummy.Position);
+                d.SetField("x", "9");
+                break;
+            case "enemy on the enemy":
+                d.PressPalette("Runner");
+                d.Click(dummy.Position + new Vector3(0.2f, 0f, 0f));
+                break;
+            case "marker off the ground":
+                d.Click(d.Editor.Document.PlayerMarker!.Position);
+                d.SetField("z", "-8");
+                break;
+            case "bomb in a hole":
+                d.PressPalette("Bomb");
+                d.Click(new Vector3(0f, 0f, 0.5f));
+                break;
+        }
+
+        d.Press(Key.S, ctrl: true);
+        Assert.Contains(d.Editor.Problems, p => p.StartsWith(level + ".json", StringComparison.Ordinal) && p.Contains(reason, StringComparison.Ordinal));
+        Assert.Contains(reason, d.View.Ui.Status.Content + d.View.Ui.Problems.Content, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_turned_holed_slab_and_free_turns_save_and_reload_as_they_were()
+    {
+        using var assets = new TempAssets();
+        string written;
+        using (var d = new EditorDriver("Levels/Level01", assets))
+        {
+            d.PressPalette("Holed slab");
+            d.Click(new Vector3(0f, 0f, 0f));
+            var holed = d.Editor.Selected!;
+            Assert.Equal(ItemKind.HoledSlab, holed.Kind);
+            d.Press(Key.R);
+            d.SetField("holeWidth", "4");
+            d.PressPalette("Light");
+            d.Click(new Vector3(2.5f, 0f, 0f));
+            d.Press(Key.E);
+            d.Press(Key.E);
+            Assert.Equal(210f, d.Editor.Selected!.Yaw);
+            d.Press(Key.S, ctrl: true);
+            Assert.Empty(d.Editor.Problems);
+            written = LevelFile.Write(d.Editor.Document);
+        }
+
+        using var again = new EditorDriver("Levels/Level01", assets);
+        var doc = again.Editor.Document;
+        var reloaded = doc.Items.Single(i => i.Kind == ItemKind.HoledSlab);
+        Assert.Equal(90f, reloaded.Yaw);
+        Assert.Equal(new Vector2(4f, 3f), reloaded.HoleSize);
+        Assert.Equal(210f, doc.Items.Single(i => i.Template == "Enemies/Light").Yaw, 3);
+        Assert.Equal(written, LevelFile.Write(doc));
+    }
+}
+
+public sealed class EditorFieldTests
+{
+    [Theory]
+    [InlineData("kind", "Heavy", true)]
+    [InlineData("kind", "Dragon", false)]
+    [InlineData("kind", "../Levels/Level01", false)]
+    [InlineData("_maxHp", "12.5", false)]
+    [InlineData("_maxHp", "-3", false)]
+    [InlineData("_speed", "9.5", true)]
+    [InlineData("yaw", "45", true)]
+    [InlineData("x", "abc", false)]
+    [InlineData("x", "1e9", false)]
+    [InlineData("z", "-2.25", true)]
+    public void A_typed_value_is_applied_as_one_undo_step_or_refused_with_nothing_changed(string key, string text, bool applies)
+    {
+        using var d = new EditorDriver("Levels/Level02");
+        var runner = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Enemy);
+        d.Click(runner.Position);
+        var before = LevelFile.Write(d.Editor.Document.Copy());
+        d.SetField(key, text);
+        Assert.Equal(applies ? 1 : 0, d.Editor.UndoCount);
+        Assert.Equal(!applies, before == LevelFile.Write(d.Editor.Document.Copy()));
+        var shown = d.View.Ui.FieldRows().First(r => r.Key == key).Value.Content;
+        if (applies)
+        {
+            Assert.Equal(text, shown);
+        }
+    }
+
+    [Fact]
+    public void An_override_equal_to_the_templates_value_is_dropped_and_the_level_flag_is_a_field_too()
+    {
+        using var d = new EditorDriver("Levels/Level02");
+        var runner = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Enemy);
+        d.Click(runner.Position);
+        d.SetField("_power", "300");
+        Assert.Equal(300, runner.Overrides["_power"]);
+        d.SetField("_power", "220");
+        Assert.Empty(runner.Overrides);
+
+        d.Press(Key.Escape);
+        Assert.Null(d.Editor.Selected);
+        d.SetField("wholeGround", "false");
+        Assert.False(d.Editor.Document.ScreenContainsWholeGround);
+        d.Press(Key.Z, ctrl: true);
+        Assert.True(d.Editor.Document.ScreenContainsWholeGround);
     }
 }

@@ -35,6 +35,19 @@ public sealed class LevelFileTests
         Assert.Equal(Instantiate(text, path), Instantiate(saved, path));
     }
 
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void A_shipped_level_opened_in_the_editor_and_saved_with_ctrl_s_loads_as_the_same_scene(string path)
+    {
+        using var d = new EditorDriver(path);
+        var original = d.Assets.Read(path);
+        d.Press(Engine.Input.Key.S, ctrl: true);
+        Assert.Empty(d.Editor.Problems);
+        Assert.StartsWith("Saved", d.Editor.Status, StringComparison.Ordinal);
+        Assert.Equal(Instantiate(original, path), Instantiate(d.Assets.Read(path), path));
+        Assert.Equal(12, LevelTableFile.ReadPaths(d.Assets.Root).Count);
+    }
+
     [Fact]
     public void A_node_the_editor_does_not_model_is_kept_as_read()
     {

@@ -13,6 +13,7 @@ public static class Sounds
         yield return ("level_complete", LevelComplete());
         yield return ("Stay", Stay());
         yield return ("Click", Click());
+        yield return ("Music", Music.Loop());
     }
 
     /// <summary>A dull thump: a falling sine with a short noise smack on top.</summary>

@@ -1,27 +1,30 @@
 using System.Diagnostics;
 using System.Globalization;
+using Rushline.Engine;
 using Rushline.Game.Bootstrap;
 
 namespace Rushline.Bench.Game;
 
 /// <summary>
 /// The whole game, headless, played by the built-in player through the real pointer path at 1/60 s
-/// frames until a number of level outcomes. Reports simulated seconds per real second, frame-time
-/// median and p99, and managed bytes per frame over play frames (see <see cref="PlayFrameProbe"/>):
-/// steady ones, where nothing spawns and no route line is rebuilt, and drawing ones, which rebuild
-/// a route line and so allocate its points and index array by design. Only the scene's frame is
-/// metered for bytes; the autoplayer stands in for the pointer device.
-/// Arguments: [outcomes = 6] [seed = 1].
+/// frames, through every level in turn (the next level after each outcome, won or lost, with lives
+/// to spare), until a number of outcomes. The first visit of each level is the warm-up (JIT, first
+/// loads and first spawns) and is reported apart from the passes after it. For each part: simulated
+/// seconds per real second, frame-time median, p99 and max, managed bytes per frame over play
+/// frames (see <see cref="PlayFrameProbe"/>): steady ones, where nothing spawns and no route line is
+/// rebuilt, and drawing ones, which rebuild a route line and so allocate its points and index array
+/// by design; and the engine's physics tick against the library step inside it. Only the scene's
+/// frame is metered for bytes; the autoplayer stands in for the pointer device.
+/// Arguments: [outcomes = 3 passes of the level table] [seed = 1].
 /// </summary>
-[BenchMode("game", "the real game played by the autoplayer: sim s per real s, bytes per play frame, frame times ([outcomes] [seed])")]
+[BenchMode("game", "the real game through every level, autoplayed: sim s per real s, frame times, bytes per play frame, physics tick vs library step; warm-up apart ([outcomes] [seed])")]
 public static class GameMode
 {
     private const float FrameSeconds = 1f / 60f;
-    private const int MaxFrames = 60 * 60 * 30;
+    private const int MaxFrames = 60 * 60 * 60 * 4;
 
     public static int Run(string[] args)
     {
-        int outcomes = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6;
         int seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
 
         long buildStart = Stopwatch.GetTimestamp();
@@ -31,16 +34,27 @@ public static class GameMode
         var player = new AutoPlayer(world, seed);
         var probe = new PlayFrameProbe(world);
         double buildMs = Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
+        int levelCount = world.GameManager.LevelTable?.Count ?? 1;
+        int outcomes = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3 * levelCount;
 
-        var frameTicks = new long[MaxFrames];
-        var steady = new Meter();
-        var drawing = new Meter();
+        int ended = 0;
+        world.GameManager.LevelEnded += won =>
+        {
+            ended++;
+            var data = world.GameManager.PlayData;
+            data.life = Math.Max(data.life, 3);
+            data.levelIndex = won ? ended - 1 : ended;
+        };
+
+        var warm = new Part("warm-up: first visit of each level");
+        var steadyPart = new Part("after the warm-up");
         int frames = 0;
-        int gcBefore = GC.CollectionCount(0);
-        long allBytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long runStart = Stopwatch.GetTimestamp();
         while (probe.Outcomes < outcomes && frames < MaxFrames)
         {
+            var part = probe.Outcomes < levelCount ? warm : steadyPart;
+            var physics = scene.PhysicsIfCreated;
+            long tick0 = physics?.TickTicks ?? 0, lib0 = physics?.LibraryStepTicks ?? 0;
             long t0 = Stopwatch.GetTimestamp();
             player.BeforeFrame();
             probe.Before();
@@ -48,42 +62,25 @@ public static class GameMode
             scene.RunFrame(FrameSeconds);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             var kind = probe.After();
-            frameTicks[frames++] = Stopwatch.GetTimestamp() - t0;
-            if (kind == PlayFrameProbe.Kind.Steady)
+            part.Add(Stopwatch.GetTimestamp() - t0, bytes, kind);
+            physics = scene.PhysicsIfCreated;
+            if (physics != null)
             {
-                steady.Add(bytes);
+                part.TickTicks += physics.TickTicks - tick0;
+                part.LibraryTicks += physics.LibraryStepTicks - lib0;
             }
-            else if (kind == PlayFrameProbe.Kind.Drawing)
-            {
-                drawing.Add(bytes);
-            }
+
+            frames++;
         }
 
         double realSeconds = Stopwatch.GetElapsedTime(runStart).TotalSeconds;
-        long allBytes = GC.GetAllocatedBytesForCurrentThread() - allBytesBefore;
-        int collections = GC.CollectionCount(0) - gcBefore;
-        double simSeconds = frames * (double)FrameSeconds;
-        double firstFrameSeconds = frames > 0 ? frameTicks[0] / (double)Stopwatch.Frequency : 0;
-
-        var sorted = frameTicks.AsSpan(0, frames).ToArray();
-        Array.Sort(sorted);
-        double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
-        double median = frames > 0 ? Us(sorted[frames / 2]) : 0;
-        double p99 = frames > 0 ? Us(sorted[Math.Min(frames - 1, (int)(frames * 0.99))]) : 0;
-        double max = frames > 0 ? Us(sorted[^1]) : 0;
-
         var ci = CultureInfo.InvariantCulture;
-        Console.WriteLine("== game: headless, autoplay, 1/60 s frames ==");
-        Console.WriteLine(string.Create(ci, $"outcomes             {probe.Outcomes} ({probe.Starts} level starts, {player.Strokes} strokes)"));
+        Console.WriteLine("== game: headless, autoplay through every level, 1/60 s frames ==");
+        Console.WriteLine(string.Create(ci, $"outcomes             {probe.Outcomes} over {levelCount} levels ({probe.Starts} level starts, {player.Strokes} strokes)"));
         Console.WriteLine(string.Create(ci, $"scene build          {buildMs:F0} ms (not in the figures below)"));
-        Console.WriteLine(string.Create(ci, $"frames               {frames} = {simSeconds:F1} s simulated in {realSeconds:F2} s real"));
-        Console.WriteLine(string.Create(ci, $"speed                {simSeconds / realSeconds:F0} simulated s per real s (target >= 100)"));
-        Console.WriteLine(string.Create(ci, $"  without frame 1    {(simSeconds - FrameSeconds) / (realSeconds - firstFrameSeconds):F0} (frame 1 starts the game and loads level 1: {firstFrameSeconds * 1e3:F0} ms)"));
-        Console.WriteLine(string.Create(ci, $"frame time           median {median:F1} us, p99 {p99:F1} us, max {max:F0} us"));
-        Console.WriteLine(string.Create(ci, $"steady play frames   {steady.Frames}: {steady.PerFrame:F1} B per frame (target 0); {steady.Allocating} frames allocated, at most {steady.Max} B"));
-        Console.WriteLine(string.Create(ci, $"drawing play frames  {drawing.Frames}: {drawing.PerFrame:F0} B per frame (route points and ribbon indices, by design)"));
-        Console.WriteLine(string.Create(ci, $"all frames           {(frames > 0 ? (double)allBytes / frames : 0):F0} B per frame (level loads, drafts and spawns included)"));
-        Console.WriteLine(string.Create(ci, $"gen0 collections     {collections}"));
+        Console.WriteLine(string.Create(ci, $"all frames           {frames} = {frames * FrameSeconds:F1} s simulated in {realSeconds:F2} s real: {frames * FrameSeconds / realSeconds:F0} simulated s per real s"));
+        warm.Print(ci);
+        steadyPart.Print(ci);
         if (frames >= MaxFrames)
         {
             Console.WriteLine("stopped at the frame limit before all outcomes");
@@ -91,6 +88,62 @@ public static class GameMode
         }
 
         return 0;
+    }
+
+    private sealed class Part(string name)
+    {
+        private readonly List<long> _ticks = [];
+        private readonly Meter _steady = new();
+        private readonly Meter _drawing = new();
+        private long _bytes;
+
+        public long TickTicks;
+        public long LibraryTicks;
+
+        public void Add(long ticks, long bytes, PlayFrameProbe.Kind kind)
+        {
+            _ticks.Add(ticks);
+            _bytes += bytes;
+            if (kind == PlayFrameProbe.Kind.Steady)
+            {
+                _steady.Add(bytes);
+            }
+            else if (kind == PlayFrameProbe.Kind.Drawing)
+            {
+                _drawing.Add(bytes);
+            }
+        }
+
+        public void Print(CultureInfo ci)
+        {
+            int n = _ticks.Count;
+            Console.WriteLine($"-- {name} --");
+            if (n == 0)
+            {
+                Console.WriteLine("  no frames");
+                return;
+            }
+
+            var sorted = _ticks.ToArray();
+            Array.Sort(sorted);
+            double Us(long t) => t * 1e6 / Stopwatch.Frequency;
+            double real = 0;
+            foreach (long t in _ticks)
+            {
+                real += t / (double)Stopwatch.Frequency;
+            }
+
+            Console.WriteLine(string.Create(ci, $"  frames             {n} = {n * FrameSeconds:F1} s simulated in {real:F2} s real"));
+            Console.WriteLine(string.Create(ci, $"  speed              {n * FrameSeconds / real:F0} simulated s per real s (target >= 500)"));
+            Console.WriteLine(string.Create(ci, $"  frame time         median {Us(sorted[n / 2]):F1} us, p99 {Us(sorted[Math.Min(n - 1, (int)(n * 0.99))]):F1} us, max {Us(sorted[^1]):F0} us"));
+            Console.WriteLine(string.Create(ci, $"  steady play frames {_steady.Frames}: {_steady.PerFrame:F1} B per frame (target 0); {_steady.Allocating} frames allocated, at most {_steady.Max} B"));
+            Console.WriteLine(string.Create(ci, $"  drawing frames     {_drawing.Frames}: {_drawing.PerFrame:F0} B per frame (route points and ribbon indices, by design)"));
+            Console.WriteLine(string.Create(ci, $"  all frames         {(double)_bytes / n:F0} B per frame (level loads, drafts and spawns included)"));
+            if (LibraryTicks > 0)
+            {
+                Console.WriteLine(string.Create(ci, $"  physics tick       {TickTicks / (double)LibraryTicks:F2}x the library step inside it (target <= 1.15; collision and trigger callbacks not counted)"));
+            }
+        }
     }
 
     private sealed class Meter

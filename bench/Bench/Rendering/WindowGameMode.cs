@@ -14,6 +14,7 @@ namespace Rushline.Bench.Rendering;
 /// the draw and the swap cost. Reports frame times per level number (warm-up apart: the first
 /// visit of each level) and, every N outcomes, RSS, managed heap and GPU resource counts.
 /// Arguments: [--levels N = 12] [--start-level N = 1] [--stay: replay the start level]
+/// [--cycle: play every level in turn from the start level, won or lost (the window soak)]
 /// [--msaa auto|on|off] [--rss-every N = 0] [--warm N = 120 frames dropped from each level's figures]
 /// [--curves auto|screen|full] [--frames N: stop after N frames] [--shots DIR [--shot-every N = 300]: save every Nth frame, to
 /// compare pictures between builds (the run is deterministic)].
@@ -36,6 +37,7 @@ public static class WindowGameMode
         int rssEvery = IntArg(args, "--rss-every", 0);
         int warm = IntArg(args, "--warm", 120);
         bool stay = args.Contains("--stay");
+        bool cycle = args.Contains("--cycle");
         string msaa = StringArg(args, "--msaa", "auto");
 
         using var bench = GameBenchScene.Build(1, startLevel);
@@ -50,10 +52,29 @@ public static class WindowGameMode
         };
         using var host = DesktopHost.Open(scene, settings);
         RL.SetTargetFPS(0);
+        if (args.Contains("--time-fonts"))
+        {
+            var sw = Stopwatch.StartNew();
+            Rushline.Engine.Raylib.Text.RaylibFonts.Load();
+            Console.WriteLine($"fonts loaded in {sw.Elapsed.TotalMilliseconds:F0} ms");
+        }
+
         var player = new AutoPlayer(world, 1);
         var probe = new PlayFrameProbe(world);
         int target = startLevel - 1;
-        if (stay)
+        if (cycle)
+        {
+            // Every level in turn, whether won or lost, with lives to spare: a soak of all content.
+            int ended = 0;
+            world.GameManager.LevelEnded += won =>
+            {
+                ended++;
+                var data = world.GameManager.PlayData;
+                data.life = Math.Max(data.life, 3);
+                data.levelIndex = target + (won ? ended - 1 : ended);
+            };
+        }
+        else if (stay)
         {
             world.GameManager.LevelEnded += won =>
             {
@@ -102,6 +123,12 @@ public static class WindowGameMode
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMs.Add(ms);
             framesInLevel++;
+            if (frameMs.Count <= 3)
+            {
+                double f = 1e3 / Stopwatch.Frequency;
+                Console.WriteLine(string.Create(ci, $"frame {frameMs.Count}: {ms:F1} ms = update {ms - (host.LastSceneDrawTicks + host.LastUiDrawTicks + host.LastPresentTicks) * f:F1}, scene submit {host.LastSceneDrawTicks * f:F1}, UI submit {host.LastUiDrawTicks * f:F1}, present {host.LastPresentTicks * f:F1}"));
+            }
+
             bool inPlay = probe.After() != PlayFrameProbe.Kind.Other || world.GameManager.CurrentLevel is { InPlay: true };
             if (currentLevel > 0 && inPlay && framesInLevel > warm)
             {
@@ -120,15 +147,18 @@ public static class WindowGameMode
             if (rssEvery > 0 && outcomes != lastReported && outcomes % rssEvery == 0)
             {
                 lastReported = outcomes;
+                long rssBefore = RssBytes();
+                var info = GC.GetGCMemoryInfo();
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
+                GC.Collect();
                 long rss = RssBytes();
                 if (rss0 == 0)
                 {
                     rss0 = rss;
                 }
 
-                Console.WriteLine(string.Create(ci, $"outcomes {outcomes,5}: RSS {rss / 1048576.0:F1} MB ({(rss - rss0) / 1048576.0:+0.0;-0.0} MB), managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, GPU meshes {host.Renderer.GpuMeshCount}, textures {RaylibTextures.LoadedCount}, frames {frameMs.Count}, {total.Elapsed.TotalSeconds:F0} s"));
+                Console.WriteLine(string.Create(ci, $"outcomes {outcomes,5}: RSS {rss / 1048576.0:F1} MB ({(rss - rss0) / 1048576.0:+0.0;-0.0} MB), before a full collection {rssBefore / 1048576.0:F1} MB with GC heap {info.HeapSizeBytes / 1048576.0:F1} MB ({info.TotalCommittedBytes / 1048576.0:F1} MB committed), live managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, GPU meshes {host.Renderer.GpuMeshCount}, textures {RaylibTextures.LoadedCount}, frames {frameMs.Count}, {total.Elapsed.TotalSeconds:F0} s"));
             }
         }
 

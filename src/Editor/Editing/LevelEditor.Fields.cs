@@ -24,7 +24,7 @@ public sealed partial class LevelEditor
         var rows = new List<FieldRow>();
         if (Selected is not { } item)
         {
-            rows.Add(new FieldRow("level", "Level", Document.AssetPath ?? "(new, not saved)", false));
+            rows.Add(new FieldRow("level", "Level", Document.AssetPath ?? "new, unsaved", false));
             rows.Add(new FieldRow("wholeGround", "Whole ground", Document.ScreenContainsWholeGround ? "true" : "false", true));
             rows.Add(new FieldRow("items", "Objects", Document.Items.Count.ToString(CultureInfo.InvariantCulture), false));
             return rows;
@@ -305,6 +305,4 @@ public sealed partial class LevelEditor
 
         return true;
     }
-
-    internal static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

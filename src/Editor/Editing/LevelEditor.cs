@@ -26,7 +26,7 @@ public sealed partial class LevelEditor
         Document = document;
         AssetsRoot = assetsRoot;
         Facts = facts;
-        _check = check ?? new LevelRules(facts);
+        _check = check ?? new ContentLevelCheck(assetsRoot);
         Palette = PaletteEntry.Build(PaletteEntry.EnemyTemplates(assetsRoot));
         Status = document.IsNew ? "New level: place slabs, enemies and bombs, then Ctrl+S" : $"Opened {document.AssetPath}";
     }

@@ -68,6 +68,4 @@ public sealed class TemplateFacts(AssetLoader assets)
 
         return template;
     }
-
-    internal static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

@@ -31,6 +31,20 @@ public sealed class LevelDocument
         return doc;
     }
 
+    /// <summary>An independent copy (writing a level names its items; a copy leaves these alone).</summary>
+    public LevelDocument Copy()
+    {
+        var copy = new LevelDocument
+        {
+            AssetPath = AssetPath,
+            Name = Name,
+            ScreenContainsWholeGround = ScreenContainsWholeGround,
+            RootRest = RootRest.DeepClone().AsObject(),
+        };
+        copy.ReplaceItems(Items);
+        return copy;
+    }
+
     public List<LevelItem> CloneItems() => Items.ConvertAll(i => i.Clone());
 
     public void ReplaceItems(IEnumerable<LevelItem> items)

@@ -87,6 +87,12 @@ internal sealed class ItemVisuals(Transform root, AssetLoader assets)
 
         var visual = template.Instantiate(root);
         Quiet(visual);
+        if (visual.GetComponentInChildren<Renderer>(includeInactive: true) == null)
+        {
+            // Nothing to see (a template that is missing, or a bare object): a marker box stands in.
+            Draw.Box("Placeholder", visual.Transform, new Vector3(0f, 0.4f, 0f), new Vector3(0.8f), new Color(1f, 0.2f, 0.6f));
+        }
+
         return visual;
     }
 

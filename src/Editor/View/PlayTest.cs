@@ -39,8 +39,7 @@ public sealed class PlayTest(Scene scene)
             return true;
         }
 
-        var copy = new LevelDocument { Name = level.Name, ScreenContainsWholeGround = level.ScreenContainsWholeGround, RootRest = level.RootRest };
-        copy.ReplaceItems(level.Items);
+        var copy = level.Copy();
         var path = "Editor/PlayTest" + Interlocked.Increment(ref _counter);
         var template = Template.FromJson(LevelFile.Write(copy), path, scene.Assets);
         if (template == null)

@@ -28,6 +28,9 @@ public sealed partial class DesktopHost : IDisposable
 
     private bool _quitRequested;
     private int _appliedFrameRate;
+    private bool _fullscreen;
+    private (int X, int Y, int Width, int Height) _windowed;
+    private bool _firstFrameShown;
 
     private DesktopHost(Scene scene)
     {
@@ -77,6 +80,7 @@ public sealed partial class DesktopHost : IDisposable
     {
         settings ??= new DesktopHostSettings();
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibFonts.Preload();
         var flags = (ConfigFlags)0;
         if (settings.Resizable)
         {
@@ -122,7 +126,11 @@ public sealed partial class DesktopHost : IDisposable
 
         Log.Info($"Window {settings.Width}x{settings.Height} on '{(renderer.Length > 0 ? renderer : "an unknown renderer")}', multisampling {(msaa ? "4x" : "off")}");
 
-        Rl.SetExitKey(settings.QuitOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
+        Rl.SetExitKey(settings.EscapeQuits ? KeyboardKey.Escape : KeyboardKey.Null);
+        if (settings.Position is { } at)
+        {
+            Rl.SetWindowPosition(at.X, at.Y);
+        }
 
         DesktopHost host;
         try
@@ -138,6 +146,11 @@ public sealed partial class DesktopHost : IDisposable
         host.Multisampling = msaa;
         host._renderer.ScreenSizedCurves = settings.ScreenSizedCurves ?? GlInfo.IsSoftware(renderer);
         host.GpuRenderer = renderer;
+        if (settings.Fullscreen)
+        {
+            host.SetFullscreen(true);
+        }
+
         host.SyncScreen();
         host.SyncFrameRate();
         if (settings.Audio)
@@ -273,12 +286,56 @@ public sealed partial class DesktopHost : IDisposable
             long s0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Rl.EndDrawing();
             LastPresentTicks = System.Diagnostics.Stopwatch.GetTimestamp() - s0;
+            if (!_firstFrameShown)
+            {
+                _firstFrameShown = true;
+                Log.Info("First frame shown");
+            }
+
             _inFrame = false;
         }
     }
 
     /// <summary>Saves the next drawn frame as a PNG (for callers that run frames themselves).</summary>
     public void CaptureNextFrame(string path) => _capturePath = path;
+
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    public bool IsFocused => Rl.IsWindowFocused();
+
+    public bool IsFullscreen => _fullscreen;
+
+    /// <summary>The window's last place and size while not fullscreen: top-left corner and size in pixels.</summary>
+    public (int X, int Y, int Width, int Height) WindowedPlacement
+    {
+        get
+        {
+            if (!_fullscreen)
+            {
+                var p = Rl.GetWindowPosition();
+                _windowed = ((int)p.X, (int)p.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            }
+
+            return _windowed;
+        }
+    }
+
+    /// <summary>Switches between the window and a borderless window over the whole monitor.</summary>
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen == _fullscreen)
+        {
+            return;
+        }
+
+        if (fullscreen)
+        {
+            _ = WindowedPlacement;
+        }
+
+        Rl.ToggleBorderlessWindowed();
+        _fullscreen = fullscreen;
+        SyncScreen();
+    }
 
     /// <summary>Ends <see cref="Run"/> after the current frame (the last frame is still drawn and captured).</summary>
     public void RequestQuit() => _quitRequested = true;

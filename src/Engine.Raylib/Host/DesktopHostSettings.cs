@@ -22,8 +22,14 @@ public sealed record DesktopHostSettings
 
     public bool Resizable { get; init; } = true;
 
-    /// <summary>Escape closes the window (tools that use Escape themselves turn this off).</summary>
-    public bool QuitOnEscape { get; init; } = true;
+    /// <summary>Where the window's top-left corner goes on the desktop; null leaves it to the system.</summary>
+    public (int X, int Y)? Position { get; init; }
+
+    /// <summary>Open as a borderless window over the whole monitor.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Escape closes the window (false: the scene reads Escape itself, say for a pause screen).</summary>
+    public bool EscapeQuits { get; init; } = true;
 
     /// <summary>Open the sound device (falls back to silence without one).</summary>
     public bool Audio { get; init; } = true;

@@ -67,6 +67,10 @@ public sealed class RaylibKeyboard : IKeyboard, ITextInput
         Key.N => KeyboardKey.N,
         Key.Minus => KeyboardKey.Minus,
         Key.Equal => KeyboardKey.Equal,
+        Key.M => KeyboardKey.M,
+        Key.F11 => KeyboardKey.F11,
+        Key.LeftAlt => KeyboardKey.LeftAlt,
+        Key.RightAlt => KeyboardKey.RightAlt,
         _ => KeyboardKey.Null,
     };
 }

@@ -10,7 +10,7 @@ namespace Rushline.Engine.Raylib.Text;
 /// mipmapped and trilinear-filtered so it stays smooth when drawn smaller. It falls back to a
 /// system copy and then to raylib's built-in font.
 /// </summary>
-public static class RaylibFonts
+public static unsafe class RaylibFonts
 {
     /// <summary>Rasterising size, chosen for text on a 1080 × 1920 reference canvas.</summary>
     public const int DefaultBaseSize = 96;
@@ -23,6 +23,8 @@ public static class RaylibFonts
 
     private static RaylibFont? _regular;
     private static RaylibFont? _bold;
+    private static Task<Rasterised?>? _pendingRegular;
+    private static Task<Rasterised?>? _pendingBold;
 
     public static bool IsLoaded => _regular != null;
 
@@ -51,11 +53,42 @@ public static class RaylibFonts
     /// </summary>
     public static RaylibFont Load(string? extraCharacters = null, string? fontsDirectory = null, int baseSize = DefaultBaseSize)
     {
+        bool preloaded = _pendingRegular != null && extraCharacters == null && fontsDirectory == null && baseSize == DefaultBaseSize;
+        var pendingRegular = _pendingRegular;
+        var pendingBold = _pendingBold;
+        _pendingRegular = _pendingBold = null;
         Unload();
+        if (preloaded)
+        {
+            _regular = Finish(pendingRegular!.Result) ?? LoadFace(RegularFile, null, baseSize, Codepoints(null)) ?? DefaultFont();
+            _bold = Finish(pendingBold!.Result) ?? LoadFace(BoldFile, null, baseSize, Codepoints(null));
+            return _regular;
+        }
+
+        pendingRegular?.Result?.Free();
+        pendingBold?.Result?.Free();
         int[] codepoints = Codepoints(extraCharacters);
         _regular = LoadFace(RegularFile, fontsDirectory, baseSize, codepoints) ?? DefaultFont();
         _bold = LoadFace(BoldFile, fontsDirectory, baseSize, codepoints);
         return _regular;
+    }
+
+    /// <summary>
+    /// Starts rasterising the default fonts on worker threads (no window needed), so the first
+    /// <see cref="Load"/> only uploads their atlases. Rasterising both faces' glyphs at
+    /// <see cref="DefaultBaseSize"/> pixels takes about 300 ms, which then overlaps opening the
+    /// window and building the scene. The result is the same font, bit for bit.
+    /// </summary>
+    public static void Preload()
+    {
+        if (_regular != null || _pendingRegular != null)
+        {
+            return;
+        }
+
+        int[] codepoints = Codepoints(null);
+        _pendingRegular = Task.Run(() => Rasterise(RegularFile, codepoints));
+        _pendingBold = Task.Run(() => Rasterise(BoldFile, codepoints));
     }
 
     public static void Unload()
@@ -146,6 +179,112 @@ public static class RaylibFonts
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// The CPU half of raylib's LoadFontEx for a TrueType file: glyph bitmaps, the packed atlas
+    /// image and the glyph images cut from it (as LoadFontFromMemory leaves them). Null when no
+    /// candidate file rasterises.
+    /// </summary>
+    private static Rasterised? Rasterise(string file, int[] codepoints)
+    {
+        foreach (var path in Candidates(file, null))
+        {
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+
+            GlyphInfo* glyphs;
+            fixed (byte* d = data)
+            fixed (int* cps = codepoints)
+            {
+                glyphs = RL.LoadFontData(d, data.Length, DefaultBaseSize, cps, codepoints.Length, FontType.Default);
+            }
+
+            if (glyphs == null)
+            {
+                continue;
+            }
+
+            const int Padding = 4;
+            Rectangle* recs = null;
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, DefaultBaseSize, Padding, 0);
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                RL.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
+            }
+
+            return new Rasterised(path, glyphs, recs, codepoints.Length, Padding, atlas);
+        }
+
+        return null;
+    }
+
+    /// <summary>The GPU half: uploads the atlas and finishes the font as <see cref="LoadFace"/> does.</summary>
+    private static RaylibFont? Finish(Rasterised? r)
+    {
+        if (r == null)
+        {
+            return null;
+        }
+
+        var font = new Font
+        {
+            BaseSize = DefaultBaseSize,
+            GlyphCount = r.Count,
+            GlyphPadding = r.Padding,
+            Glyphs = r.Glyphs,
+            Recs = r.Recs,
+            Texture = RL.LoadTextureFromImage(r.Atlas),
+        };
+        RL.UnloadImage(r.Atlas);
+        if (font.Texture.Id == 0)
+        {
+            RL.UnloadFont(font);
+            Log.Warning($"Font '{r.Path}' could not be loaded.");
+            return null;
+        }
+
+        var texture = font.Texture;
+        RL.GenTextureMipmaps(ref texture);
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        font.Texture = texture;
+        return new RaylibFont(font, owned: true, r.Path);
+    }
+
+    private sealed class Rasterised(string path, GlyphInfo* glyphs, Rectangle* recs, int count, int padding, Image atlas)
+    {
+        public string Path { get; } = path;
+
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public int Count { get; } = count;
+
+        public int Padding { get; } = padding;
+
+        public Image Atlas { get; } = atlas;
+
+        /// <summary>Frees what was never handed to a font.</summary>
+        public void Free()
+        {
+            RL.UnloadFontData(Glyphs, Count);
+            RL.MemFree(Recs);
+            RL.UnloadImage(Atlas);
+        }
     }
 
     private static RaylibFont DefaultFont()

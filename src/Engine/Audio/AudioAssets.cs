@@ -4,8 +4,9 @@ using Rushline.Engine.Resources;
 namespace Rushline.Engine.Audio;
 
 /// <summary>
-/// Audio clips as assets: ".wav" files load everywhere; ".ogg" files need a decoder, which the
-/// desktop backend provides (<c>RaylibAudioAssets.Register</c>). Registered when the engine loads.
+/// Audio clips as assets: ".wav" and ".ogg" files load everywhere, headless included. A backend may
+/// add a decoder for other compressed formats; it is asked only for files that are neither.
+/// Registered when the engine loads.
 /// </summary>
 public static class AudioAssets
 {
@@ -38,8 +39,13 @@ public static class AudioAssets
             return WavReader.Read(source.Bytes, name);
         }
 
+        if (extension == ".ogg")
+        {
+            return OggReader.Read(source.Bytes, name);
+        }
+
         var decoder = _compressed ?? throw new NotSupportedException(
-            $"{extension} audio needs the desktop audio backend to decode; use WAV files for headless runs");
+            $"{extension} audio needs the desktop audio backend to decode; use WAV or OGG files for headless runs");
         return decoder(source.Bytes, extension, name);
     }
 }

@@ -3,8 +3,9 @@ namespace Rushline.Engine.Audio;
 /// <summary>
 /// A scene's audio: the play-position clock of its sources and the output they sound through.
 /// At the start of every frame, before anything else, each playing source advances by the frame's
-/// unscaled time times its pitch, so game code sees positions and ends that do not depend on a
-/// device and are not slowed by the time scale.
+/// real time times its pitch, so game code sees positions and ends that do not depend on a
+/// device and are not slowed by the time scale. A paused scene's sources go on unless paused
+/// themselves (the game pauses its effects and lets the pause screen's music and clicks play).
 /// </summary>
 public sealed class AudioSystem
 {
@@ -52,7 +53,7 @@ public sealed class AudioSystem
     /// <summary>Sources that are playing or paused.</summary>
     public int ActiveSourceCount => _playing.Count;
 
-    private void OnFrameStart() => Advance(_scene.Time.UnscaledDeltaTime);
+    private void OnFrameStart() => Advance(_scene.Time.RealDeltaTime);
 
     /// <summary>Moves every playing source on by <paramref name="deltaTime"/> real seconds.</summary>
     internal void Advance(float deltaTime)

@@ -1,6 +1,6 @@
 namespace Rushline.Engine.Input;
 
-/// <summary>Keyboard keys the engine reports (development aids, replay controls and tools; play uses the pointer).</summary>
+/// <summary>Keyboard keys the engine reports (window keys, development aids, replay controls and tools; play uses the pointer).</summary>
 public enum Key
 {
     LeftShift,
@@ -39,14 +39,17 @@ public enum Key
     N,
     Minus,
     Equal,
+
+    // Window keys.
+    M,
+    F11,
+    LeftAlt,
+    RightAlt,
+
+    /// <summary>Not a key: down while the window has the focus, so losing it is recorded like a key.</summary>
+    WindowFocused,
 }
 
-/// <summary>Characters typed this frame, supplied by the host (text fields of the tools).</summary>
-public interface ITextInput
-{
-    /// <summary>The characters typed since the previous frame, in order; empty when none.</summary>
-    string TypedText { get; }
-}
 
 /// <summary>Keyboard state for one frame, supplied by the host.</summary>
 public interface IKeyboard

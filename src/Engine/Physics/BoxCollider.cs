@@ -8,7 +8,7 @@ public sealed class BoxCollider : Collider
     private Vector3 _size = Vector3.One;
 
     /// <summary>Full edge lengths in local units.</summary>
-    [Serialized(Min = 0, Max = 10000)]
+    [Serialized(Min = 0.01, Max = 10000)]
     public Vector3 Size
     {
         get => _size;

@@ -10,7 +10,7 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private int _direction = 1;
 
-    [Serialized(Min = 0, Max = 10000)]
+    [Serialized(Min = 0.01, Max = 10000)]
     public float Radius
     {
         get => _radius;

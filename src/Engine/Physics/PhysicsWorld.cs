@@ -116,13 +116,28 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             }
         }
 
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         PrepareBodies(deltaTime);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(deltaTime, false);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         FinishBodies();
         ProcessContactEvents();
         UpdateTriggers();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DispatchEvents();
+        LibraryStepTicks += t2 - t1;
+        TickTicks += t3 - t0;
+        Steps++;
     }
+
+    /// <summary>Stopwatch ticks spent in the library's own step, summed over every step (for benchmarks).</summary>
+    internal long LibraryStepTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks of whole steps without the game's collision and trigger callbacks.</summary>
+    internal long TickTicks { get; private set; }
+
+    internal long Steps { get; private set; }
 
     public void Dispose()
     {

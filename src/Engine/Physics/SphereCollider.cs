@@ -8,7 +8,7 @@ public sealed class SphereCollider : Collider
     private float _radius = 0.5f;
 
     /// <summary>Radius in local units, scaled by the largest world scale axis. May change at run time.</summary>
-    [Serialized(Min = 0, Max = 10000)]
+    [Serialized(Min = 0.01, Max = 10000)]
     public float Radius
     {
         get => _radius;

@@ -98,7 +98,7 @@ public sealed class InputRecorder : IDisposable
         _keyboard?.Sample();
         var pointer = _scene.Pointer;
         var frame = new InputFrame(
-            _scene.Time.UnscaledFrameDelta,
+            _scene.Time.RealDeltaTime,
             _scene.Screen.Width,
             _scene.Screen.Height,
             pointer.HasPointer,

@@ -11,9 +11,14 @@ public sealed class RecordedKeyboard : IKeyboard
 {
     private static readonly Key[] _keys = Enum.GetValues<Key>();
     private readonly IKeyboard? _source;
+    private readonly Func<bool>? _focused;
 
-    /// <summary>A keyboard that samples <paramref name="source"/> each frame; null for one set by playback.</summary>
-    public RecordedKeyboard(IKeyboard? source = null)
+    /// <summary>
+    /// A keyboard that samples <paramref name="source"/> each frame; null for one set by playback.
+    /// With <paramref name="focused"/>, <see cref="Key.WindowFocused"/> is down while it says so,
+    /// pressed and released on its changes.
+    /// </summary>
+    public RecordedKeyboard(IKeyboard? source = null, Func<bool>? focused = null)
     {
         if (_keys.Length > 64)
         {
@@ -21,6 +26,7 @@ public sealed class RecordedKeyboard : IKeyboard
         }
 
         _source = source;
+        _focused = focused;
     }
 
     public ulong Down { get; private set; }
@@ -32,26 +38,42 @@ public sealed class RecordedKeyboard : IKeyboard
     /// <summary>Reads the source's state for this frame.</summary>
     public void Sample()
     {
-        if (_source == null)
+        if (_source == null && _focused == null)
         {
             return;
         }
 
         ulong down = 0, pressed = 0, released = 0;
-        foreach (var key in _keys)
+        if (_focused != null)
         {
+            ulong bit = Bit(Key.WindowFocused);
+            bool was = (Down & bit) != 0;
+            bool now = _focused();
+            down |= now ? bit : 0;
+            pressed |= now && !was ? bit : 0;
+            released |= was && !now ? bit : 0;
+        }
+
+        var source = _source;
+        foreach (var key in source == null ? [] : _keys)
+        {
+            if (key == Key.WindowFocused || source == null)
+            {
+                continue;
+            }
+
             ulong bit = Bit(key);
-            if (_source.IsDown(key))
+            if (source.IsDown(key))
             {
                 down |= bit;
             }
 
-            if (_source.WasPressed(key))
+            if (source.WasPressed(key))
             {
                 pressed |= bit;
             }
 
-            if (_source.WasReleased(key))
+            if (source.WasReleased(key))
             {
                 released |= bit;
             }

@@ -509,8 +509,8 @@ public sealed class AssetLoader
     [
         new AssetKind([typeof(Template), typeof(DataAsset)], [".json"], (source, type) => source.Loader.ParseJson(source, type)),
         new AssetKind([typeof(string)], [".txt"], (source, _) => source.Text),
-        new AssetKind([typeof(Texture2D)], [".png"], (source, _) => PngDecoder.Decode(source.Bytes, source.Path)),
-        new AssetKind([typeof(Sprite)], [".png"], (source, _) => source.Loader.Load<Texture2D>(source.Path) is { } texture ? new Sprite(texture, texture.Name) : null),
+        new AssetKind([typeof(Texture2D)], ImageDecoder.Extensions, (source, _) => ImageDecoder.Decode(source.Bytes, source.Path)),
+        new AssetKind([typeof(Sprite)], ImageDecoder.Extensions, (source, _) => source.Loader.Load<Texture2D>(source.Path) is { } texture ? new Sprite(texture, texture.Name) : null),
     ];
 
     private object? ParseJson(AssetSource source, Type? type)

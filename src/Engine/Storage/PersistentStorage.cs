@@ -186,6 +186,51 @@ public sealed class PersistentStorage
         }
     }
 
+    /// <summary>
+    /// Opens the file for appending (made if missing) without ever blocking: a pipe or anything else
+    /// that is not a regular file in its place is refused with an <see cref="IOException"/>.
+    /// </summary>
+    public FileStream OpenAppend(string name)
+    {
+        var full = GetFullPath(name);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (OperatingSystem.IsWindows())
+        {
+            return new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        }
+
+        if (!File.Exists(full) && !Directory.Exists(full))
+        {
+            try
+            {
+                new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete).Dispose();
+            }
+            catch (IOException) when (File.Exists(full))
+            {
+                // made by someone else in between: append to theirs
+            }
+        }
+
+        // O_WRONLY | O_APPEND | O_NONBLOCK | O_CLOEXEC; no O_CREAT, so no mode argument.
+        int flags = OperatingSystem.IsLinux() ? 0x1 | 0x400 | 0x800 | 0x80000 : 0x1 | 0x8 | 0x4 | 0x1000000;
+        int fd = Open(full, flags);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            throw new IOException($"{Path.GetFileName(full)} can't be opened: {Marshal.GetPInvokeErrorMessage(errno)} (errno {errno})");
+        }
+
+        var stream = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Write, 1);
+        if (!stream.CanSeek)
+        {
+            stream.Dispose();
+            throw new IOException($"{Path.GetFileName(full)} is not a regular file");
+        }
+
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
+
     /// <summary>Removes the temporary files a write of <paramref name="name"/> left behind when it was cut short.</summary>
     public void RemoveLeftovers(string name)
     {

@@ -3,19 +3,49 @@ using System.Globalization;
 namespace Rushline.Engine.Storage;
 
 /// <summary>
-/// A hook for the kill test: with <see cref="Variable"/> set to a number of milliseconds, every
-/// atomic write announces each of its steps on standard error ("save-step write|flush|rename|done
-/// NAME") and pauses there, so a test can kill the process at that exact point. Off otherwise.
+/// A hook for the kill test, off unless <see cref="Variable"/> is set. Every atomic write then
+/// announces each of its steps on standard error ("save-step write|flush|rename|done NAME"):
+/// "write" with half the bytes in the temporary file, "flush" with all of them written but not yet
+/// on disk, "rename" with the temporary file complete and flushed, "done" after the rename. The value
+/// says where to pause, so a test can kill the process at that exact point:
+/// "0" announces only, "MS" pauses MS milliseconds at every step, "STEP:N:MS" pauses at the Nth
+/// time STEP is reached.
 /// </summary>
 internal static class SaveSteps
 {
-    public const string Variable = "RUSHLINE_SAVE_STEP_PAUSE_MS";
+    public const string Variable = "RUSHLINE_SAVE_STEPS";
 
-    private static readonly int _pauseMs = ReadPause();
+    private static readonly bool _on;
+    private static readonly string? _pauseStep;
+    private static readonly int _pauseAt;
+    private static readonly int _pauseMs;
+    private static int _reached;
+
+    static SaveSteps()
+    {
+        var value = Environment.GetEnvironmentVariable(Variable);
+        if (string.IsNullOrEmpty(value))
+        {
+            return;
+        }
+
+        var parts = value.Split(':');
+        if (parts.Length == 1 && TryInt(parts[0], out _pauseMs))
+        {
+            _on = true;
+        }
+        else if (parts.Length == 3 && TryInt(parts[1], out _pauseAt) && TryInt(parts[2], out _pauseMs))
+        {
+            _on = true;
+            _pauseStep = parts[0];
+        }
+
+        _pauseMs = Math.Min(_pauseMs, 60_000);
+    }
 
     public static void Reach(string step, string fullPath)
     {
-        if (_pauseMs < 0)
+        if (!_on)
         {
             return;
         }
@@ -23,15 +53,12 @@ internal static class SaveSteps
         var error = Console.Error;
         error.WriteLine("save-step " + step + " " + Path.GetFileName(fullPath));
         error.Flush();
-        if (_pauseMs > 0)
+        bool pause = _pauseStep == null || (_pauseStep == step && Interlocked.Increment(ref _reached) == _pauseAt);
+        if (pause && _pauseMs > 0)
         {
             Thread.Sleep(_pauseMs);
         }
     }
 
-    private static int ReadPause()
-    {
-        var value = Environment.GetEnvironmentVariable(Variable);
-        return int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var ms) ? Math.Min(ms, 10_000) : -1;
-    }
+    private static bool TryInt(string text, out int value) => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
 }

@@ -47,6 +47,15 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         if (IsActiveAndEnabled && IsInteractable())
         {
+            try
+            {
+                Scene.RaiseButtonPressed(this);
+            }
+            catch (Exception e)
+            {
+                Logging.Log.Exception(e);
+            }
+
             OnClick.Invoke();
         }
     }

@@ -51,6 +51,9 @@ internal sealed class ReplayPlayback : IDisposable
         Keyboard = new RecordedKeyboard();
         Player = new InputPlayer(scene, replay, Keyboard);
         _run = RunRecording.Verify(scene, World.GameManager, Player);
+
+        // The window keys changed play as they were recorded (a pause, a restart from it).
+        scene.InputPhase += () => World.Pause.HandleInput(Keyboard);
         World.GameManager.LevelEnded += _ =>
         {
             _stdout.WriteLine(_run.LastOutcome);

@@ -23,9 +23,11 @@ public static class GameTextures
     /// <summary>As the solid line, but with gaps along v (one dash per unit of v).</summary>
     public static Texture2D DashedLine => _dashedLine ??= Stripe("DashedLine", dashed: true);
 
+    /// <summary>The marker ring: white with a dark rim on both sides, so it reads on white and yellow ground as on green.</summary>
     public static Texture2D Circle => _circle ??= Painter.Create(128, 128, "Circle", Color.Clear)
-        .Ring(64, 64, 62, 10, Color.White)
-        .Circle(64, 64, 50, Color.White.WithAlpha(0.18f))
+        .Ring(64, 64, 63, 14, new Color(0.1f, 0.12f, 0.2f, 0.75f))
+        .Ring(64, 64, 60, 8, Color.White)
+        .Circle(64, 64, 49, Color.White.WithAlpha(0.18f))
         .Done();
 
     /// <summary>Nine-slice bar: a dark frame 1/16 of the size wide around a white fill.</summary>
@@ -60,8 +62,15 @@ public static class GameTextures
     {
         var p = Painter.Create(96, 96, "Retry", Color.Clear);
         p.Circle(48, 48, 46, new Color(0.2f, 0.22f, 0.3f, 0.85f));
-        p.Ring(48, 48, 28, 9, Color.White);
-        p.Rect(48, 10, 30, 36, new Color(0.2f, 0.22f, 0.3f, 0.85f));
+        // Three quarters of a ring, open at the top right where the arrowhead points into the gap
+        // (left out of the ring, not painted over, so nothing darker shows behind the head).
+        p.Fill(
+            (x, y) =>
+            {
+                float d = MathF.Sqrt((x - 48) * (x - 48) + (y - 48) * (y - 48));
+                return d <= 28 && d >= 19 && !(x > 48 && y < 46);
+            },
+            Color.White);
         p.Polygon(Color.White, new System.Numerics.Vector2(50, 8), new System.Numerics.Vector2(50, 34), new System.Numerics.Vector2(70, 21));
         return p.Done();
     }

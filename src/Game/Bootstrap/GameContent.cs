@@ -24,6 +24,9 @@ public static class GameContent
     public const string Blast = "Props/Blast";
     public const string Bomb = "Props/Bomb";
 
+    /// <summary>The sound effects the game plays, loaded with the scene so no hit or shot reads a file in play.</summary>
+    public static readonly string[] SoundEffects = ["Punch", "Gun", "Explosion", "Stay", "level_complete"];
+
     private static readonly object _lock = new();
     private static bool _registered;
 

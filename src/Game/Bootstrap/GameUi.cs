@@ -10,7 +10,7 @@ using Rushline.Game.Presentation;
 namespace Rushline.Game.Bootstrap;
 
 /// <summary>The game's screen-space UI: HUD, retry button, draft screen, banners, black screen, hand.</summary>
-public sealed class GameUi
+public sealed partial class GameUi
 {
     public const string CardTemplate = "UI/AbilityCard";
 
@@ -43,6 +43,8 @@ public sealed class GameUi
     public AnimationPlayer LevelFailedBanner { get; private set; } = null!;
 
     public BonusAbilitySelectView DraftView { get; private set; } = null!;
+
+    public LevelCard LevelCard { get; private set; } = null!;
 
     public Image BlackScreen { get; private set; } = null!;
 
@@ -83,6 +85,7 @@ public sealed class GameUi
             ui.ProgressBar.GetComponent<RectTransform>()!,
             retry.GetComponent<RectTransform>()!);
 
+        ui.LevelCard = BuildLevelCard(t);
         ui.DraftView = BuildDraft(t);
 
         var black = Ui.Stretch("BlackScreen", t);
@@ -170,7 +173,11 @@ public sealed class GameUi
         var bottom = new Vector2(0.5f, 0f);
         // Below the reach of the popped number: a lost life shows both at once.
         var adding = Ui.Node("Adding", lives.Transform, bottom, bottom, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(160f, 64f));
-        var addingText = Ui.Text(adding, "", 54f, Color.White, Alignment.Center, true, true);
+        var addingText = Ui.Text(adding, "", 58f, Color.White, Alignment.Center, true, true);
+
+        // The label is drawn at 60 % alpha over the sky: a full, wide dark outline keeps it legible.
+        addingText.OutlineColor = new Color(0.08f, 0.1f, 0.2f, 1f);
+        addingText.OutlineWidth = 6f;
 
         var iconTemplate = Template.FromCode("UI/LifeIcon", static icon =>
         {
@@ -196,6 +203,20 @@ public sealed class GameUi
         tutorial.Configure(image, tap1, tap2, drag);
         hand.SetActive(false);
         return tutorial;
+    }
+
+    /// <summary>"LEVEL N" on a dark pill in the upper middle, clear of the top bar.</summary>
+    private static LevelCard BuildLevelCard(Transform parent)
+    {
+        var card = Ui.Centered("LevelCard", parent, new Vector2(0f, 520f), new Vector2(560f, 170f));
+        var group = card.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var body = Ui.Stretch("Body", card.Transform);
+        Ui.Image(body, new Color(0.08f, 0.1f, 0.17f, 0.72f), Ui.Sprite(GameTextures.Panel, 24f), ImageType.Sliced, raycast: false);
+        var text = Ui.Text(Ui.Stretch("Text", body.Transform), "LEVEL 1", 100f, Color.White, Alignment.Center, true, true);
+        var view = card.AddComponent<LevelCard>();
+        view.Configure(group, text, body.Transform);
+        return view;
     }
 
     private static AnimationPlayer Banner(Transform parent, string name, string caption, Color color)

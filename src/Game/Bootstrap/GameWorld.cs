@@ -4,6 +4,7 @@ using Rushline.Engine.Rendering;
 using Rushline.Game.Art;
 using Rushline.Game.Cameras;
 using Rushline.Game.Presentation;
+using Rushline.Game.Settings;
 using Rushline.Studio.Sound;
 using Rushline.Studio.Ads;
 
@@ -16,6 +17,9 @@ namespace Rushline.Game.Bootstrap;
 public sealed class GameWorld
 {
     public const string LevelTablePath = "LevelTables/Main";
+
+    /// <summary>The sound of every button and card.</summary>
+    public const string ClickSound = "Click";
 
     public static readonly Color SkyColor = new(0.72f, 0.86f, 0.98f);
 
@@ -46,8 +50,16 @@ public sealed class GameWorld
     /// <summary>The toast that shows the scene's notices (a save that can't be read, and the like).</summary>
     public NoticeToast Notices { get; private set; } = null!;
 
+    /// <summary>The player's settings (in memory only unless the host gave a file).</summary>
+    public SettingsController Settings { get; private set; } = null!;
+
+    public PauseMenu Pause => Ui.Pause;
+
+    public MusicPlayer Music { get; private set; } = null!;
+
     /// <summary>Builds the scene; <see cref="Main"/> starts the game before the first frame.</summary>
-    public static GameWorld Build(Scene scene, LevelTable? levelTable = null)
+    /// <param name="playerSettings">Loaded settings; null gives defaults that are never written.</param>
+    public static GameWorld Build(Scene scene, LevelTable? levelTable = null, SettingsController? playerSettings = null)
     {
         GameContent.Register();
         var atlas = CardPictures.Atlas;
@@ -82,6 +94,7 @@ public sealed class GameWorld
         world.LevelContainer = new SceneObject(scene, "Levels").Transform;
         world.EffectManager = new SceneObject(scene, "Effects").AddComponent<EffectManager>();
         world.SoundManager = new SceneObject(scene, "Sound").AddComponent<SoundManager>();
+        world.SoundManager.Preload(GameContent.SoundEffects, false);
         world.AdWrapper = new SceneObject(scene, "Ads").AddComponent<OndralAdWrapper>();
         world.Ui = GameUi.Build(scene);
         world.Notices = NoticeToast.Build(world.Ui.Canvas.Transform);
@@ -110,6 +123,18 @@ public sealed class GameWorld
         });
         var manager = world.GameManager;
         world.Ui.RetryButtonControl.OnClick.AddListener(manager.OnRetryButton);
+        var ui0 = world.Ui;
+        world.Settings = playerSettings ?? new SettingsController(null);
+        world.Ui.BuildHint(manager, world.Settings);
+        world.Ui.BuildPause(manager, world.Settings);
+        var sound = world.SoundManager;
+        world.Settings.Changed += () => world.Settings.ApplyTo(sound);
+        world.Settings.ApplyTo(sound);
+        scene.ButtonPressed += _ => sound.PlayUiSe(ClickSound, 0f);
+        manager.LevelStarted += _ => ui0.LevelCard.Show(manager.PlayData.levelIndex + 1);
+        world.Music = sound.SceneObject.AddComponent<MusicPlayer>();
+        var ui = world.Ui;
+        world.Music.Configure(() => ui.DraftView.SceneObject.ActiveInHierarchy, () => ui.Pause.IsOpen);
         world.Main = gameObject.AddComponent<Main>();
         world.Main.Configure(world.Camera, manager, world.Ui.Scaler);
         return world;

@@ -105,22 +105,11 @@ internal sealed class CheckSession : IDisposable
 
     // ---- settings and table ----
 
+    /// <summary>The settings parse with no problem (fields left out keep their defaults; the route lines fall back to the built-in ones).</summary>
     public void CheckSettings()
     {
         const string file = GameSettings.ResourcePath + ".json";
-        var settings = Load<GameSettings>(GameSettings.ResourcePath, file, "");
-        if (settings == null)
-        {
-            return;
-        }
-
-        foreach (var name in new[] { "_solidLinePrefab", "_dashedLinePrefab" })
-        {
-            if (ComponentRegistry.FindMember(typeof(GameSettings), name)?.GetValue(settings) == null)
-            {
-                Add(file, "fields." + name, "expected a route line template {\"$template\": ...}, found none");
-            }
-        }
+        Load<GameSettings>(GameSettings.ResourcePath, file, "");
     }
 
     /// <summary>Checks the table and each level it lists; returns the level paths it checked.</summary>
@@ -162,6 +151,12 @@ internal sealed class CheckSession : IDisposable
             {
                 Add(file, at + ".loadPath", $"expected a level path under the asset folder, found \"{row.loadPath}\"");
                 continue;
+            }
+
+            // The loader also takes a path written with its extension.
+            if (path.EndsWith(".json", StringComparison.Ordinal) && File.Exists(Path.Combine(Root, path)))
+            {
+                path = path[..^".json".Length];
             }
 
             if (!File.Exists(Path.Combine(Root, path + ".json")))

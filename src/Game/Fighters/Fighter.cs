@@ -65,7 +65,7 @@ public partial class Fighter : Component, ICollisionEnterHandler
     [Serialized(Min = 0, Max = 1000000)]
     private int _power = 300;
 
-    [Serialized(Min = 0.1, Max = 1000)]
+    [Serialized(Min = 1, Max = 60)]
     private float _speed = 20f;
 
     private Skin? _skin;

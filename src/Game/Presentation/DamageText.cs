@@ -55,6 +55,15 @@ public sealed partial class DamageText : Component
     /// <summary>The fighter the number hangs over; null when free.</summary>
     public Fighter? Target => _target;
 
+    /// <summary>
+    /// How far above the head the number hangs: enough to clear the fighter's HP bar and label, plus
+    /// a step per number already showing close by, so numbers never sit on the bar or on each other.
+    /// </summary>
+    public float Lift { get; set; }
+
+    /// <summary>Game time the number started at.</summary>
+    public float StartedAt { get; private set; }
+
     public void Configure(TextMesh text, Transform? number = null)
     {
         _text = text;
@@ -66,6 +75,7 @@ public sealed partial class DamageText : Component
         _sequence?.Kill();
         _sequence = null;
         _target = target;
+        StartedAt = Time.Time;
         Follow();
         var camera = Scene.MainCamera;
         if (camera != null)
@@ -142,7 +152,7 @@ public sealed partial class DamageText : Component
             return;
         }
 
-        Transform.Position = _target.Transform.Position + new Vector3(0f, _target.Height, 0f);
+        Transform.Position = _target.Transform.Position + new Vector3(0f, _target.Height + Lift, 0f);
     }
 
     /// <summary>

@@ -108,7 +108,55 @@ public sealed class EffectManager : Component
             return;
         }
 
-        _damageTextPool.Get().Play(target, damage, color, position, heal);
+        var number = _damageTextPool.Get();
+        number.Lift = LiftFor(target, number);
+        number.Play(target, damage, color, position, heal);
+    }
+
+    /// <summary>Height of one stacked number: a little more than the text.</summary>
+    public const float StackStep = 1.2f;
+
+    // Room above a fighter's HP label: the number's fall ends (its bottom 0.25 below where it hangs) just over the label.
+    private const float LabelTop = 0.45f;
+    private const float LabelClearance = 0.3f;
+
+    // Numbers over fighters this close (on the ground) share one column.
+    private const float Neighbourhood = 2f;
+
+    /// <summary>
+    /// Clears the HP bar and label of <paramref name="target"/> and stacks above the numbers still rising
+    /// over it or a fighter next to it (two hits landing together).
+    /// </summary>
+    private float LiftFor(Fighter target, DamageText number)
+    {
+        float head = target.Transform.Position.Y + target.Height;
+        float lift = 0f;
+        var gauge = target.GetComponentInChildren<HpGauge>();
+        if (gauge != null)
+        {
+            lift = MathF.Max(0f, gauge.Transform.Position.Y + LabelTop + LabelClearance - head);
+        }
+
+        int stacked = 0;
+        var here = target.Transform.Position;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var other = t.GetChild(i).SceneObject.GetComponent<DamageText>();
+            if (other == null || other == number || !other.SceneObject.ActiveSelf || other.Target is not { } owner || owner.IsDestroyed)
+            {
+                continue;
+            }
+
+            var there = owner.Transform.Position;
+            float dx = there.X - here.X, dz = there.Z - here.Z;
+            if (dx * dx + dz * dz <= Neighbourhood * Neighbourhood && Time.Time - other.StartedAt < DamageText.Lifetime)
+            {
+                stacked++;
+            }
+        }
+
+        return lift + stacked * StackStep;
     }
 
     /// <summary>A burst at <paramref name="position"/> and a ring on the ground below it, both sized to reach <paramref name="radius"/>.</summary>

@@ -229,7 +229,9 @@ public sealed class OndralAdWrapper : Component
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            // An SDK may quote what it was given: the token stays out of the log.
+            var text = e.ToString();
+            Log.Write(LogLevel.Exception, string.IsNullOrEmpty(token) ? text : text.Replace(token, "[token]", StringComparison.Ordinal));
         }
     }
 }

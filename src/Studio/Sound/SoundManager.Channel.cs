@@ -157,6 +157,11 @@ public sealed partial class SoundManager
 
         public void EndPause() => paused = false;
 
+        /// <summary>Holds the sound where it is (its channel must not be updated until <see cref="ResumeSource"/>).</summary>
+        internal void PauseSource() => source?.Pause();
+
+        internal void ResumeSource() => source?.UnPause();
+
         public void Dispose()
         {
             if (Clip != null)

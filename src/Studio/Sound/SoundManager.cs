@@ -120,8 +120,10 @@ public sealed partial class SoundManager : Component
             seChannels[i] = CreateChannel("SeChannel" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
+        uiChannel = CreateChannel("UiChannel");
         clipManager = new ClipManager(Scene, assetRootPath, clipCacheSize);
         Instance = this;
+        Scene.PausedPhase += pausedUpdate ??= PausedUpdate;
     }
 
     protected override void OnUpdate()
@@ -134,6 +136,11 @@ public sealed partial class SoundManager : Component
 
     protected override void OnDestroyed()
     {
+        if (pausedUpdate != null)
+        {
+            Scene.PausedPhase -= pausedUpdate;
+        }
+
         Dispose();
         if (Instance == this)
         {
@@ -145,7 +152,11 @@ public sealed partial class SoundManager : Component
     public void ManualUpdate(float deltaTime)
     {
         clipManager?.ManualUpdate(deltaTime);
-        if (seChannels != null)
+        uiChannel?.ManualUpdate(deltaTime, masterVolume + seVolume, silenceDb);
+        UpdateDuck(deltaTime);
+
+        // Paused effects keep their delays and positions; an update would take them for ended.
+        if (seChannels != null && !paused)
         {
             float modifier = masterVolume + seVolume;
             for (int i = 0; i < seChannels.Length; i++)
@@ -159,7 +170,7 @@ public sealed partial class SoundManager : Component
             return;
         }
 
-        float bgmModifier = masterVolume + bgmVolume;
+        float bgmModifier = masterVolume + bgmVolume + duck;
         bgmChannels[0].ManualUpdate(deltaTime, bgmModifier, silenceDb);
         bgmChannels[1].ManualUpdate(deltaTime, bgmModifier, silenceDb);
 
@@ -381,6 +392,8 @@ public sealed partial class SoundManager : Component
     /// <summary>Releases the channels (destroying their objects) and the clip cache.</summary>
     public void Dispose()
     {
+        uiChannel?.Dispose();
+        uiChannel = null;
         if (bgmChannels != null)
         {
             bgmChannels[0].Dispose();

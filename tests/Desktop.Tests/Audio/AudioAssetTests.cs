@@ -1,6 +1,5 @@
 using Rushline.Engine;
 using Rushline.Engine.Audio;
-using Rushline.Engine.Logging;
 using Rushline.Engine.Raylib.Audio;
 using Rushline.Engine.Resources;
 
@@ -40,19 +39,17 @@ public class AudioAssetTests : IDisposable
     }
 
     [Fact]
-    public void OggNeedsTheDesktopDecoder()
+    public void OggLoadsWithOrWithoutTheDesktopDecoder()
     {
         AudioAssets.Register(null);
-        using (var cap = Log.Capture())
-        {
-            Assert.Null(new AssetLoader(_root).Load<AudioClip>("Sounds/Tone"));
-            Assert.True(cap.Contains("Sounds/Tone.ogg: .ogg audio needs the desktop audio backend to decode; use WAV files for headless runs"), string.Join("\n", cap.Messages));
-        }
+        var headless = new AssetLoader(_root).Load<AudioClip>("Sounds/Tone");
+        Assert.NotNull(headless);
+        Assert.Equal(0.5f, headless.Length, 2);
 
         RaylibAudioAssets.Register();
-        var clip = new AssetLoader(_root).Load<AudioClip>("Sounds/Tone");
-        Assert.NotNull(clip);
-        Assert.Equal(0.5f, clip.Length, 2);
+        var desktop = new AssetLoader(_root).Load<AudioClip>("Sounds/Tone");
+        Assert.NotNull(desktop);
+        Assert.Equal((headless.Channels, headless.SampleRate, headless.FrameCount), (desktop.Channels, desktop.SampleRate, desktop.FrameCount));
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public class RealAudioTests(XvfbServer display)
         Assert.True(peak > 3000, $"the recording is silent (peak {peak})");
     }
 
-    private static string StartPulse(string script, string dir, string capture)
+    internal static string StartPulse(string script, string dir, string capture)
     {
         var output = RunScript(script, "start", dir, capture);
         foreach (var line in output.Split('\n'))
@@ -59,7 +59,7 @@ public class RealAudioTests(XvfbServer display)
         throw new InvalidOperationException("headless-audio.sh printed no PULSE_SERVER:\n" + output);
     }
 
-    private static string RunScript(string script, params string[] args)
+    internal static string RunScript(string script, params string[] args)
     {
         var info = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(script);

@@ -38,19 +38,27 @@ public class ProgramTests
         Assert.True(File.Exists(Path.Combine(dataDir, "qzplaydata")));
     }
 
-    [Theory]
-    [InlineData("--levels 0", "--levels needs a whole number of at least 1, not '0'.")]
-    [InlineData("--autoplay=yes", "--autoplay takes no value.")]
-    [InlineData("--frames x", "--frames needs a whole number of at least 1, not 'x'.")]
-    [InlineData("--window", "Unknown option '--window'.")]
-    public void BadCommandLineExitsWith2AndSaysWhy(string line, string message)
+    [Fact]
+    public void ABadCommandLineThroughTheEntryPointExitsWith2AndOneLine()
     {
         var stderr = new StringWriter();
 
-        int code = Program.Run(line.Split(' '), new StringWriter(), stderr);
+        int code = Program.Run(["--seed", "abc"], new StringWriter(), stderr);
 
         Assert.Equal(2, code);
-        Assert.Equal($"{message}\nRun with --help to list the options.\n", stderr.ToString().ReplaceLineEndings("\n"));
+        Assert.Equal("--seed needs a whole number, not 'abc'. See 'Rushline --help'.\n", stderr.ToString().ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void TheExecutablesHelpNamesItselfAndListsTheCommands()
+    {
+        var result = GameProcess.Run(["--help"], new Dictionary<string, string?>(), TimeSpan.FromSeconds(60));
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("Rushline [command] [options]", result.StdOut);
+        Assert.Matches(@"Commands:(\s+\S+\s+[^\n]+\n)*?\s+play\s", result.StdOut);
+        Assert.Matches(@"Commands:(\s+\S+\s+[^\n]+\n)*?\s+demo\s", result.StdOut);
+        Assert.Equal("", result.StdErr);
     }
 
     [Fact]
@@ -65,18 +73,6 @@ public class ProgramTests
         Assert.Equal(0, first.ExitCode);
         Assert.Equal(12, first.StdOut.ReplaceLineEndings("\n").TrimEnd().Split('\n').Length);
         Assert.Equal(first.StdOut, second.StdOut);
-    }
-
-    [Fact]
-    public void HelpListsEveryFlag()
-    {
-        var stdout = new StringWriter();
-
-        Assert.Equal(0, Program.Run(["--help"], stdout, new StringWriter()));
-        foreach (var flag in new[] { "--frames N", "--screenshot PATH", "--headless", "--data-dir DIR", "--seed N", "--size WxH", "--autoplay", "--levels N", "--dev", "--start-level N", "--demo", "--help" })
-        {
-            Assert.Contains(flag, stdout.ToString());
-        }
     }
 
     [Theory]

@@ -1,22 +1,53 @@
+using Rushline.Desktop.Commands;
+
 namespace Rushline.Desktop.Tests.Options;
 
 public class OptionsTests
 {
-    [Fact]
-    public void NoFlagsGiveTheDefaults()
+    private const string Hint = " See 'Rushline --help'.";
+
+    /// <summary>Runs the real command line with a launcher that only records what it was asked to run.</summary>
+    private static (int Code, Desktop.Options? Options, string Out, string Err) Parse(params string[] args)
     {
-        Assert.True(Desktop.Options.TryParse([], out var o, out var error));
-        Assert.Null(error);
-        Assert.Equal((0, null, false, null, null, 540, 960, false), (o.Frames, o.ScreenshotPath, o.Headless, o.DataDir, o.Seed, o.Width, o.Height, o.Help));
+        Desktop.Options? launched = null;
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = RushlineCli.Run(args, stdout, stderr, (options, _, _) =>
+        {
+            launched = options;
+            return 0;
+        });
+        return (code, launched, stdout.ToString(), stderr.ToString().ReplaceLineEndings("\n"));
+    }
+
+    private static Desktop.Options Good(string line)
+    {
+        var (code, options, _, err) = Parse(line.Length == 0 ? [] : line.Split(' '));
+        Assert.True(code == 0 && options != null, err);
+        return options!;
     }
 
     [Fact]
-    public void EveryFlagTogether()
+    public void NoFlagsPlayWithTheDefaults()
     {
-        string[] args = ["--frames", "120", "--screenshot", "out/shot.png", "--data-dir", "/tmp/d", "--seed", "-7", "--size", "720x1280"];
+        var o = Good("");
+        Assert.Equal((0, null, false, null, null, 540, 960, false, 0, 0), (o.Frames, o.ScreenshotPath, o.Headless, o.DataDir, o.Seed, o.Width, o.Height, o.Demo, o.Levels, o.StartLevel));
+    }
 
-        Assert.True(Desktop.Options.TryParse(args, out var o, out _));
-        Assert.Equal((120, "out/shot.png", "/tmp/d", -7, 720, 1280), (o.Frames, o.ScreenshotPath, o.DataDir, o.Seed, o.Width, o.Height));
+    [Theory]
+    [InlineData("")]
+    [InlineData("play ")]
+    public void EveryFlagTogetherAtTheRootOrUnderPlay(string command)
+    {
+        var o = Good(command + "--frames 120 --screenshot out/shot.png --data-dir /tmp/d --seed -7 --size 720x1280 --autoplay --levels 3 --dev --start-level 100000");
+
+        Assert.Equal(
+            new Desktop.Options
+            {
+                Frames = 120, ScreenshotPath = "out/shot.png", DataDir = "/tmp/d", Seed = -7, Width = 720, Height = 1280,
+                Autoplay = true, Levels = 3, Dev = true, StartLevel = 100000,
+            },
+            o);
     }
 
     [Theory]
@@ -25,56 +56,103 @@ public class OptionsTests
     [InlineData("--seed -2147483648", 0, false, int.MinValue, 540, 960, false)]
     [InlineData("--size 64X64", 0, false, 0, 64, 64, false)]
     [InlineData("--size=1080x1920 --headless", 0, true, 0, 1080, 1920, false)]
-    [InlineData("--help", 0, false, 0, 540, 960, true)]
-    public void GoodFlagSets(string line, int frames, bool headless, int seed, int width, int height, bool help)
+    [InlineData("--demo --frames 3", 3, false, 0, 540, 960, true)]
+    [InlineData("play --demo", 0, false, 0, 540, 960, true)]
+    [InlineData("demo", 0, false, 0, 540, 960, true)]
+    [InlineData("demo --headless --frames 9 --seed 4 --size 300x500", 9, true, 4, 300, 500, true)]
+    [InlineData("--data-dir @saves", 0, false, 0, 540, 960, false)]
+    public void GoodCommandLines(string line, int frames, bool headless, int seed, int width, int height, bool demo)
     {
-        Assert.True(Desktop.Options.TryParse(line.Split(' '), out var o, out var error), error);
-        Assert.Equal((frames, headless, seed, width, height, help), (o.Frames, o.Headless, o.Seed ?? 0, o.Width, o.Height, o.Help));
-    }
-
-    [Theory]
-    [InlineData("", "auto")]
-    [InlineData("--msaa off", "off")]
-    [InlineData("--msaa=on", "on")]
-    [InlineData("--msaa auto --headless", "auto")]
-    public void AntiAliasingModes(string line, string mode)
-    {
-        Assert.True(Desktop.Options.TryParse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var o, out var error), error);
-        Assert.Equal(mode, o.Msaa);
+        var o = Good(line);
+        Assert.Equal((frames, headless, seed, width, height, demo), (o.Frames, o.Headless, o.Seed ?? 0, o.Width, o.Height, o.Demo));
     }
 
     [Theory]
     [InlineData("--fps 30", "Unknown option '--fps'.")]
-    [InlineData("--msaa 4x", "--msaa needs auto, on or off, not '4x'.")]
-    [InlineData("--msaa ON", "--msaa needs auto, on or off, not 'ON'.")]
+    [InlineData("--frame 30", "Unknown option '--frame'. Did you mean '--frames'?")]
+    [InlineData("--sed 3", "Unknown option '--sed'. Did you mean '--seed'?")]
+    [InlineData("--headles", "Unknown option '--headles'. Did you mean '--headless'?")]
+    [InlineData("pley", "Unknown command 'pley'. Did you mean 'play'?")]
     [InlineData("level1", "Unexpected argument 'level1'.")]
     [InlineData("--frames", "--frames needs a value.")]
+    [InlineData("--frames --seed 3", "--frames needs a whole number of at least 1, not '--seed'.")]
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'.")]
     [InlineData("--frames -3", "--frames needs a whole number of at least 1, not '-3'.")]
     [InlineData("--frames ten", "--frames needs a whole number of at least 1, not 'ten'.")]
     [InlineData("--frames 99999999999", "--frames needs a whole number of at least 1, not '99999999999'.")]
     [InlineData("--frames 1 --frames 2", "--frames is given more than once.")]
+    [InlineData("--headless --headless", "--headless is given more than once.")]
+    [InlineData("--levels -1", "--levels needs a whole number of at least 1, not '-1'.")]
+    [InlineData("--levels 0", "--levels needs a whole number of at least 1, not '0'.")]
     [InlineData("--start-level 0", "--start-level needs a whole number from 1 to 100000, not '0'.")]
     [InlineData("--start-level 100001", "--start-level needs a whole number from 1 to 100000, not '100001'.")]
     [InlineData("--start-level 2147483647", "--start-level needs a whole number from 1 to 100000, not '2147483647'.")]
+    [InlineData("--seed abc", "--seed needs a whole number, not 'abc'.")]
     [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'.")]
+    [InlineData("--seed 2147483648", "--seed needs a whole number, not '2147483648'.")]
+    [InlineData("--size 0x0", "--size must be between 64 and 16384 pixels each way, not '0x0'.")]
     [InlineData("--size 540", "--size needs WIDTHxHEIGHT in pixels, such as 540x960, not '540'.")]
     [InlineData("--size x960", "--size needs WIDTHxHEIGHT in pixels, such as 540x960, not 'x960'.")]
     [InlineData("--size 540x-960", "--size needs WIDTHxHEIGHT in pixels, such as 540x960, not '540x-960'.")]
     [InlineData("--size 10x10", "--size must be between 64 and 16384 pixels each way, not '10x10'.")]
     [InlineData("--screenshot shot.jpg", "--screenshot needs a path ending in .png, not 'shot.jpg'.")]
     [InlineData("--headless=yes", "--headless takes no value.")]
+    [InlineData("--autoplay=yes", "--autoplay takes no value.")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window; it can't be combined with --headless.")]
-    public void BadFlagSetsSayWhy(string line, string message)
+    public void BadCommandLinesSayWhyInOneLineAndExit2(string line, string message)
     {
-        Assert.False(Desktop.Options.TryParse(line.Split(' '), out _, out var error));
-        Assert.Equal(message, error);
+        var (code, options, _, err) = Parse(line.Split(' '));
+
+        Assert.Equal(2, code);
+        Assert.Null(options);
+        Assert.Equal(message + Hint + "\n", err);
+    }
+
+    [Theory]
+    [InlineData("demo --autoplay", "Unknown option '--autoplay'. See 'Rushline demo --help'.")]
+    [InlineData("demo --frames 0", "--frames needs a whole number of at least 1, not '0'. See 'Rushline demo --help'.")]
+    [InlineData("play --size 1x1", "--size must be between 64 and 16384 pixels each way, not '1x1'. See 'Rushline play --help'.")]
+    public void ASubcommandsErrorPointsAtItsOwnHelp(string line, string expected)
+    {
+        var (code, _, _, err) = Parse(line.Split(' '));
+
+        Assert.Equal(2, code);
+        Assert.Equal(expected + "\n", err);
     }
 
     [Fact]
     public void EmptyValuesAreRejected()
     {
-        Assert.False(Desktop.Options.TryParse(["--data-dir", ""], out _, out var error));
-        Assert.Equal("--data-dir needs a folder.", error);
+        var (code, _, _, err) = Parse("--data-dir", "");
+        Assert.Equal(2, code);
+        Assert.Equal("--data-dir needs a folder." + Hint + "\n", err);
+    }
+
+    [Fact]
+    public void HelpListsTheFlagsTheSubcommandsAndTheKeysWithoutRunning()
+    {
+        var (code, options, output, _) = Parse("--help");
+
+        Assert.Equal(0, code);
+        Assert.Null(options);
+        foreach (var text in new[] { "--frames <N>", "--screenshot <PATH>", "--headless", "--data-dir <DIR>", "--seed <N>", "--size <WxH>", "--autoplay", "--levels <N>", "--dev", "--start-level <N>", "--demo", "--help", "Escape or closing the window quits." })
+        {
+            Assert.Contains(text, output);
+        }
+
+        var commands = output[output.IndexOf("Commands:", StringComparison.Ordinal)..];
+        Assert.Matches(@"\n\s+play\s", commands);
+        Assert.Matches(@"\n\s+demo\s", commands);
+    }
+
+    [Fact]
+    public void TheSuggestDirectiveCompletesOptionsAndCommands()
+    {
+        var (code, options, output, _) = Parse("[suggest]", "--s");
+
+        Assert.Equal(0, code);
+        Assert.Null(options);
+        Assert.Equal(["--screenshot", "--seed", "--size", "--soak", "--start-level"], output.ReplaceLineEndings("\n").TrimEnd().Split('\n'));
+        Assert.Contains("demo", Parse("[suggest]", "d").Out.Split('\n', StringSplitOptions.TrimEntries));
     }
 }

@@ -52,6 +52,43 @@ public class AllocationTests
         }
     }
 
+    // As game code writes it: a new wait in every pass of the loop.
+    private static IEnumerator Blinking(float on, float off)
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(on);
+            yield return Wait.RealSeconds(off);
+        }
+    }
+
+    [Fact]
+    public void RoutinesThatAskForAWaitEveryPassAllocateNothingOnceWarm()
+    {
+        using var scene = new Scene();
+        var owner = new SceneObject("owner").AddComponent<Busy>();
+        for (int i = 0; i < 20; i++)
+        {
+            owner.StartRoutine(Blinking(0.05f + i * 0.01f, 0.03f));
+        }
+
+        for (int i = 0; i < 60; i++)
+        {
+            scene.RunFrame(Frames.Dt);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++)
+        {
+            scene.RunFrame(Frames.Dt);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(Wait.Seconds(0.25f), Wait.Seconds(0.25f));
+        Assert.NotSame(Wait.Seconds(0.25f), Wait.RealSeconds(0.25f));
+        Assert.True(Wait.RealSeconds(0.25f).RealTime);
+    }
+
     [Fact]
     public void SteadyStateFramesAllocateNothing()
     {

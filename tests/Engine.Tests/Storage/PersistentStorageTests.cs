@@ -159,6 +159,30 @@ public sealed class PersistentStorageTests : IDisposable
     }
 
     [Fact]
+    public async Task Appending_makes_the_file_adds_to_its_end_and_refuses_a_pipe_without_waiting()
+    {
+        using (var stream = _storage.OpenAppend("logs/a.log"))
+        {
+            stream.Write("one\n"u8);
+        }
+
+        using (var stream = _storage.OpenAppend("logs/a.log"))
+        {
+            stream.Write("two\n"u8);
+        }
+
+        Assert.Equal("one\ntwo\n", _storage.ReadAllText("logs/a.log"));
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        Block(_dir, "pipe.log", Blocker.Pipe);
+        var open = Task.Run(() => Assert.Throws<IOException>(() => _storage.OpenAppend("pipe.log")));
+        await open.WaitAsync(TimeSpan.FromSeconds(20));
+    }
+
+    [Fact]
     public void A_read_takes_files_up_to_the_limit_and_refuses_one_byte_more()
     {
         _storage.WriteAllBytes("save", new byte[100]);

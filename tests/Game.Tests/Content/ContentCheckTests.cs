@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Rushline.Engine;
 using Rushline.Engine.Resources;
+using Rushline.Game.Bootstrap;
 using Rushline.Game.Content;
 using static Rushline.Game.Tests.Content.ContentFixture;
 
@@ -31,7 +32,7 @@ public class ContentCheckTests
         { "missing level file", "LevelTables/Main.json: fields._levelMetaDataList[2].loadPath: expected a level file \"Levels/Level03.json\", found none" },
         { "repeated level id", "LevelTables/Main.json: fields._levelMetaDataList[1].guid: \"level-01\" is already the id of level 1" },
         { "huge delay", "GameSettings.json: fields._levelCompleteDelay: expected a number from 0 to 30, got number 1000000000" },
-        { "fighter speed", "Enemies/Runner.json: Runner.components[3](Fighter).fields._speed: expected a number from 0.1 to 1000, got number 0" },
+        { "fighter speed", "Enemies/Runner.json: Runner.components[3](Fighter).fields._speed: expected a number from 1 to 60, got number 0" },
         { "geometry far away", "Levels/Level04.json: Level04/Ground1.position: expected an array of 3 numbers from -10000 to 10000, got an array of 3" },
         { "broken clip", "Animations/Human/Run.anim.json: curves: expected an array of curves" },
         { "controller without a state", "Players/Human.json: Model(Animator).fields.Controller: controller \"Human\" has no state \"Victory\", which the human skin plays" },
@@ -52,6 +53,55 @@ public class ContentCheckTests
         var problems = ContentCheck.CheckAll(content.Root).Select(p => p.ToString()).ToList();
 
         Assert.True(problems.Any(p => p.StartsWith(line, StringComparison.Ordinal)), $"no \"{line}\" in:\n{string.Join("\n", problems)}");
+    }
+
+    [Fact]
+    public void An_unsaved_level_text_is_checked_as_the_file_it_will_be()
+    {
+        var root = AssetLoader.DefaultRootPath;
+        var shipped = File.ReadAllText(Path.Combine(root, "Levels", "Level05.json"));
+        Assert.Empty(ContentCheck.CheckLevelJson(root, "Levels/Level13", shipped));
+
+        var level = JsonNode.Parse(shipped)!;
+        Move(Child(level, "Runner1"), -40, 3);
+        Child(level, "Shooter0")["template"] = "Enemies/Nobody";
+        var problems = ContentCheck.CheckLevelJson(root, "Levels/Level13", level.ToJsonString()).Select(p => p.ToString()).ToList();
+
+        Assert.Equal(
+            [
+                "Levels/Level13.json: Level05/Shooter0.template: expected a template at \"Enemies/Nobody\", found none (or it includes itself)",
+                "Levels/Level13.json: Level05/Runner1.position: the fighter at (-40, 0, 3) is not over ground at start",
+            ],
+            problems);
+        Assert.Equal(
+            new ContentProblem("Levels/Level13.json", "Level05/Runner1.position", "the fighter at (-40, 0, 3) is not over ground at start"),
+            ContentCheck.CheckLevelJson(root, "Levels/Level13", level.ToJsonString())[1]);
+    }
+
+    [Fact]
+    public void A_level_instance_is_checked_in_its_own_scene()
+    {
+        GameContent.Register();
+        using var scene = new Scene();
+        scene.Assets = new AssetLoader(AssetLoader.DefaultRootPath);
+        var level = scene.Assets.Load<Template>("Levels/Level08")!.Instantiate();
+        Assert.Empty(ContentCheck.CheckLevel(level, "Levels/Level08.json"));
+
+        level.Transform.Find("Bomb0")!.Position = new System.Numerics.Vector3(-3f, 0f, 4.5f);
+        level.Transform.Find("PlayerMarker")!.SceneObject.SetActive(false);
+        Assert.Equal(
+            [
+                "Levels/Level08.json: Level08: no player marker: a level has exactly one (the template \"Props/PlayerMarker\")",
+                "Levels/Level08.json: Level08/Bomb0.position: overlaps Level08/Runner0 at start: 0 apart, they need 0.87",
+            ],
+            ContentCheck.CheckLevel(level, "Levels/Level08.json").Select(p => p.ToString()));
+    }
+
+    [Fact]
+    public void A_missing_asset_folder_is_one_problem_not_a_crash()
+    {
+        var problems = ContentCheck.CheckAll(Path.Combine(Path.GetTempPath(), "rushline-no-such-folder-" + Guid.NewGuid().ToString("N")));
+        Assert.Contains(problems, p => p.Message.Contains("does not exist"));
     }
 
     private static void Break(ContentFixture c, string breakage)

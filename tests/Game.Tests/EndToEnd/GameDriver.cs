@@ -16,7 +16,7 @@ namespace Rushline.Game.Tests.EndToEnd;
 /// </summary>
 internal sealed class GameDriver : IDisposable
 {
-    public GameDriver(Action<PersistentStorage>? prepareSave = null, Action<string>? editAssets = null)
+    public GameDriver(Action<PersistentStorage>? prepareSave = null, Action<string>? editAssets = null, Game.Settings.SettingsController? settings = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "rushline-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -35,7 +35,7 @@ internal sealed class GameDriver : IDisposable
         }
 
         prepareSave?.Invoke(Storage);
-        World = GameWorld.Build(Scene);
+        World = GameWorld.Build(Scene, playerSettings: settings);
         Host = new HeadlessHost(Scene);
         World.GameManager.LevelEnded += won => Outcomes.Add(won);
         World.GameManager.LevelStarted += _ => LevelStarts++;

@@ -69,6 +69,25 @@ public class SaveSafetyTests
 
     private const float NoticeToastSeconds = Rushline.Game.Presentation.NoticeToast.FadeSeconds * 2f + Rushline.Game.Presentation.NoticeToast.HoldSeconds;
 
+    [Fact]
+    public void AFolderThatCantBeWrittenPlaysOnAndTellsThePlayerOnce()
+    {
+        using var log = Log.Capture();
+        using var game = new GameDriver(storage =>
+        {
+            // A file where the data folder should be: nothing under it can be made.
+            var blocker = Path.Combine(storage.DataPath, "not-a-folder");
+            File.WriteAllText(blocker, "x");
+            PlayData.Storage = new Rushline.Engine.Storage.PersistentStorage(Path.Combine(blocker, "Rushline"));
+        });
+        game.Frames(1);
+        Assert.Equal("Level01", game.Level.Name);
+        game.Game.OnRetryButton();
+        game.Frames(2);
+        Assert.Equal([PlayData.NotSavedNotice], game.Scene.Notices.History);
+        Assert.Equal(PlayData.NotSavedNotice, game.World.Notices.Current);
+    }
+
     [Theory]
     [InlineData(new byte[] { 1, 2, 3 })]
     [InlineData(new byte[] { 9, 9, 9, 9, 0x41, 0x42, 0x43, 0x44, 0x45 })]

@@ -91,6 +91,34 @@ public class OndralAdWrapperTests
         Assert.Equal(expected.Select(n => n == OndralAdWrapper.LevelEndEventName ? levelEnd : levelLoop), tokens);
     }
 
+    private sealed class QuotingSdk : IAttributionSdk
+    {
+        public void Start(AttributionConfig config)
+        {
+        }
+
+        public void TrackEvent(string eventToken, string eventName) => throw new ArgumentException($"token '{eventToken}' is not valid");
+
+        public void TrackAdRevenue(AdRevenue revenue)
+        {
+        }
+
+        public void CheckForNewTrackingAuthorizationStatus()
+        {
+        }
+    }
+
+    [Fact]
+    public void AnSdkThatQuotesTheTokenInItsErrorDoesNotPutItInTheLog()
+    {
+        using var rig = new AdRig(new TestKeys { SessionStart = "sess01", LevelEnd = "lvend1" });
+        rig.Wrapper.AttributionSdk = new QuotingSdk();
+        rig.Host.RunFrame();
+        rig.Wrapper.OnLevelEnd(false);
+        Assert.Equal(2, rig.Log.MessagesOf(LogLevel.Exception).Count());
+        Assert.All(rig.Log.Messages, m => Assert.False(m.Contains("sess01") || m.Contains("lvend1"), m));
+    }
+
     [Fact]
     public void StartUpStartsAttributionInProductionAndSendsTheSessionStart()
     {

@@ -43,7 +43,7 @@ public class SoundManagerTests
             names.Add(child.Name);
         }
 
-        Assert.Equal(["BgmChannel0", "BgmChannel1", "SeChannel0", "SeChannel1", "SeChannel2"], names);
+        Assert.Equal(["BgmChannel0", "BgmChannel1", "SeChannel0", "SeChannel1", "SeChannel2", "UiChannel"], names);
 
         Assert.Equal(0, Se(sm, "a"));
         var audio = sm.Clips!.Find("a")!.AudioClip!;

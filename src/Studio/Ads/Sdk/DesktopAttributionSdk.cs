@@ -69,15 +69,14 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
         try
         {
             var path = storage.GetFullPath(LogFileName);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var bytes = Encoding.UTF8.GetBytes(Line(record) + "\n");
             if (LogRotation.SizeOf(path) + bytes.Length > MaxLogBytes)
             {
                 LogRotation.Shift(path, 1);
             }
 
-            // Shared so that several scenes (tests side by side) can append to one log.
-            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            // Shared so that several scenes (tests side by side) can append to one log; a pipe in its place is refused, not waited on.
+            using var stream = storage.OpenAppend(LogFileName);
             stream.Write(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

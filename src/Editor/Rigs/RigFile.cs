@@ -1,0 +1,101 @@
+using System.Text.Json.Nodes;
+using Rushline.Editor.Levels;
+using Rushline.Engine;
+using Rushline.Engine.Logging;
+using Rushline.Engine.Resources;
+using Rushline.Game.Bootstrap;
+using Rushline.Ragdoll;
+
+namespace Rushline.Editor.Rigs;
+
+/// <summary>
+/// A rig template file opened for a tool: instantiated in a scene of its own (no frame runs), and
+/// written back to the same file. A file that loads with problems is never written back.
+/// </summary>
+public sealed class RigFile
+{
+    private readonly TemplateWriter _writer = new();
+
+    private RigFile(string file, string assetsRoot, string assetPath, SceneObject root)
+    {
+        FilePath = file;
+        AssetsRoot = assetsRoot;
+        AssetPath = assetPath;
+        Root = root;
+    }
+
+    public string FilePath { get; }
+
+    public string AssetsRoot { get; }
+
+    /// <summary>The file's asset path below the asset folder ("Rigs/Mannequin").</summary>
+    public string AssetPath { get; }
+
+    public SceneObject Root { get; }
+
+    /// <summary>Registers the component types rig files use: the engine's, the game's and the ragdoll toolkit's.</summary>
+    public static void RegisterTypes()
+    {
+        GameContent.Register();
+        ComponentRegistry.RegisterAssembly(typeof(ActiveRagdoll).Assembly);
+    }
+
+    /// <summary>
+    /// Opens a template file into <paramref name="scene"/>; throws <see cref="FileNotFoundException"/> or
+    /// <see cref="FormatException"/> (with the file and what is wrong) when it can't be used.
+    /// </summary>
+    public static RigFile Open(Scene scene, string file)
+    {
+        RegisterTypes();
+        var full = Path.GetFullPath(file);
+        if (!File.Exists(full) || !full.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new FileNotFoundException($"{file}: no such template file (expected a .json file)", file);
+        }
+
+        var root = FindAssetsRoot(full);
+        var assetPath = Path.GetRelativePath(root, full).Replace('\\', '/')[..^5];
+        var loader = new AssetLoader(root);
+        var text = File.ReadAllText(full);
+        using var capture = Log.Capture();
+        var template = Template.FromJson(text, assetPath, loader);
+        if (template == null)
+        {
+            throw new FormatException($"{file}: not a template file");
+        }
+
+        var instance = template.Instantiate();
+        var problems = capture.MessagesOf(LogLevel.Error).ToList();
+        if (problems.Count > 0)
+        {
+            scene.DestroyImmediate(instance);
+            throw new FormatException(string.Join(Environment.NewLine, problems));
+        }
+
+        var rig = new RigFile(full, root, assetPath, instance);
+        var node = JsonNode.Parse(text, null, LevelFile.ReadOptions);
+        rig._writer.KnowAssetsOf(node, loader);
+        rig._writer.KnowDerivedComponents(node, instance);
+        return rig;
+    }
+
+    /// <summary>Writes the tree as it is now back to the file.</summary>
+    public void Save() => AtomicFile.WriteAllText(FilePath, _writer.Write(Root));
+
+    /// <summary>The template as text, as <see cref="Save"/> would write it.</summary>
+    public string ToJson() => _writer.Write(Root);
+
+    /// <summary>The nearest folder named "assets" above the file, else the folder above the file's own (assets/Rigs/x.json → assets).</summary>
+    private static string FindAssetsRoot(string full)
+    {
+        for (var dir = new DirectoryInfo(Path.GetDirectoryName(full)!); dir != null; dir = dir.Parent)
+        {
+            if (string.Equals(dir.Name, "assets", StringComparison.OrdinalIgnoreCase))
+            {
+                return dir.FullName;
+            }
+        }
+
+        return Path.GetDirectoryName(Path.GetDirectoryName(full)!) ?? Path.GetDirectoryName(full)!;
+    }
+}

@@ -1,0 +1,86 @@
+using System.CommandLine;
+
+namespace Rushline.Desktop.Commands;
+
+/// <summary>
+/// <c>play</c>: the game, in the window or headless. It is also the root command's behaviour, so
+/// <c>Rushline --headless --autoplay</c> plays without naming it.
+/// </summary>
+internal static class PlayCommand
+{
+    public const string Name = "play";
+
+    public static Command Create(LaunchGame launch)
+    {
+        var command = new Command(Name, "Play the game (the default when no command is given).");
+        Configure(command, launch);
+        return command;
+    }
+
+    /// <summary>Gives <paramref name="command"/> the play options and action.</summary>
+    public static void Configure(Command command, LaunchGame launch)
+    {
+        var run = new RunOptions();
+        run.AddTo(command);
+        var autoplay = OptionParsers.Flag("--autoplay", "a built-in player plays through the real input path");
+        var levels = OptionParsers.WholeNumber("--levels", "quit after N level outcomes (prints one line each)", min: 1);
+        var dev = OptionParsers.Flag("--dev", "developer keys (always on in Debug builds)");
+        var startLevel = OptionParsers.WholeNumber(
+            "--start-level",
+            "start the saved run at level N (a developer aid; the save is updated)",
+            min: 1,
+            max: Options.MaximumStartLevel);
+        var demo = OptionParsers.Flag("--demo", "show the engine demo scene instead of the game (as the demo command)");
+        var msaa = OptionParsers.Text("--msaa", "anti-aliasing: auto (default: 4x on a graphics card, off on a software rasteriser), on or off", "auto|on|off",
+            v => v is "auto" or "on" or "off" ? null : $"--msaa needs auto, on or off, not '{v}'.");
+        msaa.CompletionSources.Add("auto", "on", "off");
+        var replay = ReplayCommand.FileOption("--replay", "play a replay file back (as the replay command)");
+        var force = ReplayCommand.ForceOption();
+        var recordReplay = OptionParsers.Text("--record-replay", "write this run's replay to FILE (window runs keep one in replays/ anyway)", "FILE",
+            v => v.Length > 0 ? null : "--record-replay needs a file.");
+        var noReplay = OptionParsers.Flag("--no-replay", "record no replay of this run");
+        var video = ReplayCommand.VideoOption();
+        var soak = OptionParsers.Positive("--soak", "autoplay for HOURS, with figures every --report-every seconds and a verdict", "HOURS", 10_000);
+        var reportEvery = OptionParsers.Positive("--report-every", "seconds between soak reports (default 60)", "SECONDS", 86_400);
+        command.Options.Add(autoplay);
+        command.Options.Add(levels);
+        command.Options.Add(dev);
+        command.Options.Add(startLevel);
+        command.Options.Add(demo);
+        command.Options.Add(msaa);
+        command.Options.Add(replay);
+        command.Options.Add(force);
+        command.Options.Add(recordReplay);
+        command.Options.Add(noReplay);
+        command.Options.Add(video);
+        command.Options.Add(soak);
+        command.Options.Add(reportEvery);
+        ReplayCommand.AddVideoCheck(command, run, video);
+
+        command.SetAction(result =>
+        {
+            var options = run.Read(result) with
+            {
+                Autoplay = result.GetValue(autoplay),
+                Levels = result.GetValue(levels),
+                Dev = result.GetValue(dev),
+                StartLevel = result.GetValue(startLevel),
+                Demo = result.GetValue(demo),
+                Msaa = result.GetValue(msaa) ?? "auto",
+                ReplayPath = result.GetValue(replay),
+                Force = result.GetValue(force),
+                RecordReplayPath = result.GetValue(recordReplay),
+                NoReplay = result.GetValue(noReplay),
+                RecordVideoPath = result.GetValue(video),
+                SoakHours = result.GetValue(soak),
+                ReportEvery = result.GetValue(reportEvery) is > 0 and var every ? every : 60,
+            };
+            if (options.SoakHours > 0)
+            {
+                options = options with { Autoplay = true };
+            }
+
+            return launch(options, result.InvocationConfiguration.Output, result.InvocationConfiguration.Error);
+        });
+    }
+}

@@ -1,0 +1,37 @@
+using System.CommandLine;
+
+namespace Rushline.Desktop.Commands;
+
+/// <summary><c>demo ragdoll</c>: the shipped mannequin as an active ragdoll; click it and it goes limp for a second.</summary>
+internal static class RagdollDemoCommand
+{
+    public const string Name = "ragdoll";
+
+    /// <summary>Adds the command under <c>demo</c>.</summary>
+    public static void AddTo(RootCommand root)
+    {
+        var demo = root.Subcommands.First(c => c.Name == DemoCommand.Name);
+        demo.Subcommands.Add(Create());
+    }
+
+    public static Command Create()
+    {
+        var command = new Command(Name, "The active ragdoll demo: the mannequin follows its animation; click it and it goes limp, then recovers.");
+        var frames = OptionParsers.WholeNumber("--frames", "run N frames, then quit", min: 1);
+        var screenshot = OptionParsers.Text(
+            "--screenshot",
+            "save a PNG of the last frame when quitting",
+            "PATH",
+            path => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot needs a path ending in .png, not '{path}'.");
+        var dataDir = OptionParsers.Text("--data-dir", "keep the log (rushline.log) in DIR", "DIR", dir => dir.Length > 0 ? null : "--data-dir needs a folder.");
+        command.Options.Add(frames);
+        command.Options.Add(screenshot);
+        command.Options.Add(dataDir);
+        command.SetAction(result => RagdollDemoWindow.Run(
+            result.GetValue(frames),
+            result.GetValue(screenshot),
+            result.GetValue(dataDir),
+            result.InvocationConfiguration.Error));
+        return command;
+    }
+}

@@ -1,0 +1,83 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+
+namespace Rushline.Desktop.Commands;
+
+/// <summary>
+/// The command line: the play options at the root (so today's flags play without a command) and
+/// one subcommand per file in this folder. A bad command line gives one line on standard error
+/// and exit code 2.
+/// </summary>
+internal static class RushlineCli
+{
+    public const string ProgramName = "Rushline";
+
+    public const string PlayNotes = """
+        Escape or closing the window quits.
+        Developer keys: Left Shift held = 3x speed, Left = retry, Right/Up = next level,
+        Down = previous level, Space = pause, B = ability draft, L = +1 life, D = -1 life,
+        C = complete the level, V = play the level-complete presentation.
+        """;
+
+    public static RootCommand Build(LaunchGame launch)
+    {
+        var root = new RootCommand("Rushline, a one-finger 3D arcade game. With no command it plays, as 'play' does.");
+        PlayCommand.Configure(root, launch);
+
+        // Subcommands: one line each.
+        root.Subcommands.Add(PlayCommand.Create(launch));
+        root.Subcommands.Add(DemoCommand.Create(launch));
+        root.Subcommands.Add(ReplayCommand.Create(launch));
+        root.Subcommands.Add(CheckContentCommand.Create());
+        root.Options.Add(CheckContentCommand.CreateFlag());
+        root.Subcommands.Add(EditCommand.Create());
+        root.Subcommands.Add(RigCommand.Create());
+        RagdollDemoCommand.AddTo(root);
+        root.Subcommands.Add(BalanceCommand.Create());
+
+        foreach (var help in root.Options.OfType<HelpOption>())
+        {
+            if (help.Action is HelpAction standard)
+            {
+                help.Action = new HelpWithNotes(standard);
+            }
+        }
+
+        return root;
+    }
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, LaunchGame launch)
+    {
+        var root = Build(launch);
+
+        // No response files: "@name" is an ordinary value here (a folder may start with @).
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (result.Errors.Count > 0 && result.Action is not CommandLineAction { ClearsParseErrors: true })
+        {
+            string command = result.CommandResult.Command is RootCommand ? ProgramName : $"{ProgramName} {result.CommandResult.Command.Name}";
+            stderr.WriteLine($"{ParseErrorMessage.Describe(result, args)} See '{command} --help'.");
+            return 2;
+        }
+
+        return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+
+    /// <summary>The standard help, then the keys for the commands that open the game.</summary>
+    private sealed class HelpWithNotes(HelpAction standard) : SynchronousCommandLineAction
+    {
+        public override bool ClearsParseErrors => true;
+
+        public override int Invoke(ParseResult parseResult)
+        {
+            int code = standard.Invoke(parseResult);
+            var command = parseResult.CommandResult.Command;
+            if (command is RootCommand || command.Name == PlayCommand.Name)
+            {
+                parseResult.InvocationConfiguration.Output.WriteLine(PlayNotes);
+            }
+
+            return code;
+        }
+    }
+}

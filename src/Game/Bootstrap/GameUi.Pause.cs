@@ -1,0 +1,137 @@
+using System.Numerics;
+using Rushline.Engine;
+using Rushline.Engine.UI;
+using Rushline.Game.Art;
+using Rushline.Game.Presentation;
+using Rushline.Game.Settings;
+
+namespace Rushline.Game.Bootstrap;
+
+/// <summary>The pause and settings screens, over everything else.</summary>
+public sealed partial class GameUi
+{
+    private static readonly Color _gold = new(1f, 0.8f, 0.25f);
+    private static readonly Color _paper = new(0.96f, 0.97f, 1f);
+
+    public PauseMenu Pause { get; private set; } = null!;
+
+    public SettingsScreen SettingsScreen { get; private set; } = null!;
+
+    /// <summary>The pause screen's buttons by caption, for tests and the autoplayer.</summary>
+    public Dictionary<string, Button> PauseButtons { get; } = new(StringComparer.Ordinal);
+
+    public Button SettingsBackButton { get; private set; } = null!;
+
+    public Button MuteButton { get; private set; } = null!;
+
+    public Button FullscreenButton { get; private set; } = null!;
+
+    public Button HintButton { get; private set; } = null!;
+
+    public FirstRunHint Hint { get; private set; } = null!;
+
+    /// <summary>The first-run hint's hand and dotted route, drawn over the HUD and under the pause screen.</summary>
+    public void BuildHint(GameManager game, SettingsController settings)
+    {
+        var t = Canvas.Transform;
+        var root = Ui.Stretch("FirstRunHint", t);
+        var dots = new Image[9];
+        for (int i = 0; i < dots.Length; i++)
+        {
+            var dot = Ui.Node("Dot" + i, root.Transform, Vector2.Zero, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, new Vector2(40f, 40f));
+            dots[i] = Ui.Image(dot, Color.Clear, Ui.Sprite(HudTextures.NodeOn), raycast: false);
+        }
+
+        // The upright hand, its fingertip at the pivot.
+        var up = Ui.Sprite(GameTextures.Hand);
+        var down = Ui.Sprite(GameTextures.HandPressed);
+        var hand = Ui.Node("Hand", root.Transform, Vector2.Zero, Vector2.Zero, new Vector2(59f / 128f, 1f - (8f / 160f)), Vector2.Zero, new Vector2(192f, 240f));
+        var image = Ui.Image(hand, Color.Clear, up, raycast: false);
+        Hint = root.AddComponent<FirstRunHint>();
+        Hint.Configure(image, up, down, dots, settings, game);
+    }
+
+    /// <summary>Builds both screens (hidden) under the canvas; call after everything they must cover.</summary>
+    public void BuildPause(GameManager game, SettingsController settings)
+    {
+        var t = Canvas.Transform;
+        var pause = Dim("PauseScreen", t);
+        Panel(pause.Transform, new Vector2(820f, 980f));
+        Ui.Label("Title", pause.Transform, new Vector2(0.5f), new Vector2(0f, 350f), new Vector2(800f, 130f), "PAUSED", 100f, Color.White);
+        var menu = new SceneObject(pause.Scene, "PauseMenuLogic", t).AddComponent<PauseMenu>();
+        string[] captions = ["Resume", "Restart level", "Settings", "Quit"];
+        Action[] actions = [menu.Resume, menu.RestartLevel, menu.OpenSettings, menu.Quit];
+        for (int i = 0; i < captions.Length; i++)
+        {
+            var button = MenuButton(pause.Transform, captions[i], new Vector2(0f, 160f - i * 170f), new Vector2(620f, 140f), i == 0 ? _gold : _paper, 60f);
+            button.OnClick.AddListener(actions[i]);
+            PauseButtons[captions[i]] = button;
+        }
+
+        var screen = Dim("SettingsScreen", t);
+        Panel(screen.Transform, new Vector2(940f, 1400f));
+        Ui.Label("Title", screen.Transform, new Vector2(0.5f), new Vector2(0f, 580f), new Vector2(900f, 130f), "SETTINGS", 96f, Color.White);
+        var (master, masterValue) = VolumeRow(screen.Transform, "Master", 400f);
+        var (effects, effectsValue) = VolumeRow(screen.Transform, "Effects", 220f);
+        var (music, musicValue) = VolumeRow(screen.Transform, "Music", 40f);
+        MuteButton = MenuButton(screen.Transform, "Mute", new Vector2(0f, -140f), new Vector2(760f, 120f), _paper, 50f);
+        FullscreenButton = MenuButton(screen.Transform, "Fullscreen", new Vector2(0f, -290f), new Vector2(760f, 120f), _paper, 50f);
+        HintButton = MenuButton(screen.Transform, "Hint", new Vector2(0f, -440f), new Vector2(760f, 120f), _paper, 46f);
+        SettingsBackButton = MenuButton(screen.Transform, "Back", new Vector2(0f, -590f), new Vector2(500f, 120f), _gold, 56f);
+        SettingsBackButton.OnClick.AddListener(menu.CloseSettings);
+        SettingsScreen = screen.AddComponent<SettingsScreen>();
+        SettingsScreen.Configure(
+            settings, master, masterValue, effects, effectsValue, music, musicValue,
+            MuteButton, Label(MuteButton), FullscreenButton, Label(FullscreenButton), HintButton, Label(HintButton));
+        menu.Configure(pause, SettingsScreen, settings, game);
+        Pause = menu;
+    }
+
+    private static Text Label(Button button) => button.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
+
+    // A full-screen shade that takes every press, so nothing under the screen reacts.
+    private static SceneObject Dim(string name, Transform parent)
+    {
+        var screen = Ui.Stretch(name, parent);
+        Ui.Image(screen, new Color(0.05f, 0.07f, 0.12f, 0.78f));
+        return screen;
+    }
+
+    private static void Panel(Transform parent, Vector2 size)
+    {
+        var panel = Ui.Centered("Panel", parent, Vector2.Zero, size);
+        Ui.Image(panel, new Color(0.16f, 0.19f, 0.3f, 0.96f), Ui.Sprite(GameTextures.Panel, 24f), ImageType.Sliced, raycast: false);
+    }
+
+    private static Button MenuButton(Transform parent, string caption, Vector2 position, Vector2 size, Color color, float fontSize)
+    {
+        var node = Ui.Centered(caption, parent, position, size);
+        var background = Ui.Image(node, color, Ui.Sprite(GameTextures.Panel, 24f), ImageType.Sliced);
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = background;
+        var label = Ui.Stretch("Label", node.Transform);
+        Ui.Text(label, caption, fontSize, _ink, Alignment.Center, true, false);
+        return button;
+    }
+
+    /// <summary>Name on the left, the slider in the middle, the level on the right.</summary>
+    private static (Slider Slider, Text Value) VolumeRow(Transform parent, string name, float y)
+    {
+        Ui.Label(name + "Label", parent, new Vector2(0.5f), new Vector2(-300f, y), new Vector2(260f, 100f), name, 54f, Color.White, Alignment.Left, outline: false);
+
+        // The hit area is taller than the track, so the slider is easy to catch.
+        var area = Ui.Centered(name + "Slider", parent, new Vector2(40f, y), new Vector2(400f, 110f));
+        area.AddComponent<HitArea>();
+        var track = Ui.Node("Track", area.Transform, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(0f, 30f));
+        Ui.Image(track, new Color(0.05f, 0.06f, 0.1f, 0.9f), Ui.Sprite(HudTextures.Bar, 15f), ImageType.Sliced, raycast: false);
+        var fill = Ui.Node("Fill", track.Transform, Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, -8f));
+        Ui.Image(fill, _gold, Ui.Sprite(HudTextures.Bar, 15f), ImageType.Sliced, raycast: false);
+        var handle = Ui.Node("Handle", track.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(70f, 70f));
+        Ui.Image(handle, Color.White, Ui.Sprite(HudTextures.NodeOn), raycast: false);
+        var slider = area.AddComponent<Slider>();
+        slider.FillRect = fill.GetComponent<RectTransform>();
+        slider.HandleRect = handle.GetComponent<RectTransform>();
+        var value = Ui.Label(name + "Value", parent, new Vector2(0.5f), new Vector2(350f, y), new Vector2(200f, 100f), "0 dB", 46f, Color.White, Alignment.Right, outline: false);
+        return (slider, value);
+    }
+}

@@ -1,0 +1,38 @@
+namespace Rushline.Game.Settings;
+
+/// <summary>
+/// The player's own choices, kept apart from the save: sound levels in decibels (0 = as mixed),
+/// mute, fullscreen, whether the first-run hint has been retired, and the window's last place.
+/// </summary>
+public sealed class PlayerSettings
+{
+    /// <summary>The lowest level a slider sets; below it the channel is off.</summary>
+    public const float MinimumDb = -40f;
+
+    /// <summary>The level of a channel that is off.</summary>
+    public const float SilenceDb = -80f;
+
+    public float MasterDb { get; set; }
+
+    public float EffectsDb { get; set; }
+
+    public float MusicDb { get; set; }
+
+    public bool Muted { get; set; }
+
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Set by the first win: the hint on level 1 is not shown again.</summary>
+    public bool HintDone { get; set; }
+
+    /// <summary>The window's last size and position, or null before the first quit.</summary>
+    public WindowPlacement? Window { get; set; }
+
+    public PlayerSettings Clone() => (PlayerSettings)MemberwiseClone();
+
+    /// <summary>A level as stored: a number in [−80, 0] dB; anything else falls back to 0.</summary>
+    public static float ClampDb(float db) => float.IsFinite(db) ? Math.Clamp(db, SilenceDb, 0f) : 0f;
+}
+
+/// <summary>Where the window was: its top-left corner on the desktop and its size, in pixels.</summary>
+public sealed record WindowPlacement(int X, int Y, int Width, int Height);

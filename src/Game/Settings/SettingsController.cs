@@ -1,0 +1,192 @@
+using Rushline.Engine.Logging;
+using Rushline.Studio.Sound;
+
+namespace Rushline.Game.Settings;
+
+/// <summary>Which volume slider.</summary>
+public enum VolumeChannel
+{
+    Master,
+    Effects,
+    Music,
+}
+
+/// <summary>
+/// The settings in play: loaded once at start, changed by the settings screen and the window keys,
+/// applied to the sound manager's channels and written back to the file when they change.
+/// Without a file path they live in memory only.
+/// </summary>
+public sealed class SettingsController
+{
+    private bool _dirty;
+
+    public SettingsController(string? path)
+    {
+        Path = path;
+    }
+
+    /// <summary>The settings file, or null for settings that are never written.</summary>
+    public string? Path { get; }
+
+    public PlayerSettings Current { get; private set; } = new();
+
+    /// <summary>Raised after any change.</summary>
+    public event Action? Changed;
+
+    /// <summary>Raised when fullscreen is turned on (true) or off; the window follows.</summary>
+    public event Action<bool>? FullscreenChanged;
+
+    /// <summary>Reads the file; a missing or damaged one gives the defaults and one message in the log.</summary>
+    public void Load()
+    {
+        if (Path == null)
+        {
+            return;
+        }
+
+        Current = SettingsStore.Load(Path, out var message);
+        if (message != null)
+        {
+            if (message.StartsWith("No settings file yet", StringComparison.Ordinal))
+            {
+                Log.Info(message);
+            }
+            else
+            {
+                Log.Warning(message);
+            }
+        }
+    }
+
+    /// <summary>Writes the file if anything changed since the last write; false only when a write failed.</summary>
+    public bool Save(bool force = false)
+    {
+        if (Path == null || !(_dirty || force))
+        {
+            return true;
+        }
+
+        if (!SettingsStore.Save(Path, Current, out var error))
+        {
+            Log.Warning(error!);
+            return false;
+        }
+
+        _dirty = false;
+        return true;
+    }
+
+    public float GetVolume(VolumeChannel channel) => channel switch
+    {
+        VolumeChannel.Master => Current.MasterDb,
+        VolumeChannel.Effects => Current.EffectsDb,
+        _ => Current.MusicDb,
+    };
+
+    public void SetVolume(VolumeChannel channel, float db)
+    {
+        db = PlayerSettings.ClampDb(db);
+        if (GetVolume(channel) == db)
+        {
+            return;
+        }
+
+        switch (channel)
+        {
+            case VolumeChannel.Master:
+                Current.MasterDb = db;
+                break;
+            case VolumeChannel.Effects:
+                Current.EffectsDb = db;
+                break;
+            default:
+                Current.MusicDb = db;
+                break;
+        }
+
+        Touch();
+    }
+
+    public void SetMuted(bool muted)
+    {
+        if (Current.Muted != muted)
+        {
+            Current.Muted = muted;
+            Touch();
+        }
+    }
+
+    public void ToggleMute() => SetMuted(!Current.Muted);
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (Current.Fullscreen == fullscreen)
+        {
+            return;
+        }
+
+        Current.Fullscreen = fullscreen;
+        Touch();
+        FullscreenChanged?.Invoke(fullscreen);
+    }
+
+    public void ToggleFullscreen() => SetFullscreen(!Current.Fullscreen);
+
+    /// <summary>The first-run hint shows on level 1 again, until the next win.</summary>
+    public void ShowHintAgain()
+    {
+        if (Current.HintDone)
+        {
+            Current.HintDone = false;
+            Touch();
+        }
+    }
+
+    /// <summary>The first win retires the hint; written at once, so a crash later keeps it retired.</summary>
+    public void MarkHintDone()
+    {
+        if (!Current.HintDone)
+        {
+            Current.HintDone = true;
+            Touch();
+            Save();
+        }
+    }
+
+    /// <summary>Remembers the window's place (written by the next <see cref="Save"/>).</summary>
+    public void SetWindow(WindowPlacement? window)
+    {
+        if (Current.Window != window)
+        {
+            Current.Window = window;
+            _dirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Sets the sound manager's levels: master, effects and music add in decibels (0 dB leaves the
+    /// mix as it is). Mute refuses new sounds and silences the ones playing.
+    /// </summary>
+    public void ApplyTo(SoundManager? sound)
+    {
+        if (sound == null)
+        {
+            return;
+        }
+
+        var s = Current;
+        sound.Muted = s.Muted;
+        sound.MasterVolume = s.Muted ? PlayerSettings.SilenceDb : s.MasterDb;
+        sound.SeVolume = s.EffectsDb;
+        sound.BgmVolume = s.MusicDb;
+
+        // Now, not at the next update: a paused scene updates its sound too, but a level change should not wait.
+        sound.ManualUpdate(0f);
+    }
+
+    private void Touch()
+    {
+        _dirty = true;
+        Changed?.Invoke();
+    }
+}

@@ -1,0 +1,267 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Rushline.Game.Settings;
+
+/// <summary>
+/// Reads and writes the settings file: JSON in the per-user config folder, written atomically (a
+/// temporary file moved over the old one). A missing or damaged file gives the defaults and a
+/// message saying so; nothing here touches the save.
+/// </summary>
+public static class SettingsStore
+{
+    public const string FileName = "settings.json";
+
+    public const string FolderName = "Rushline";
+
+    // Far above any real settings file; a bigger one is damaged.
+    private const int MaximumBytes = 64 * 1024;
+
+    /// <summary>
+    /// The per-user config folder: <c>%APPDATA%\Rushline</c> on Windows,
+    /// <c>~/Library/Application Support/Rushline</c> on macOS, <c>$XDG_CONFIG_HOME/Rushline</c>
+    /// (default <c>~/.config/Rushline</c>) elsewhere. Null when no home folder is known.
+    /// </summary>
+    public static string? DefaultDirectory(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        if (OperatingSystem.IsWindows())
+        {
+            string appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            return string.IsNullOrEmpty(appData) ? null : Path.Combine(appData, FolderName);
+        }
+
+        string? home = environment("HOME");
+        if (OperatingSystem.IsMacOS())
+        {
+            return string.IsNullOrEmpty(home) ? null : Path.Combine(home, "Library", "Application Support", FolderName);
+        }
+
+        // Relative values are invalid by the base-directory rules and are ignored.
+        string? config = environment("XDG_CONFIG_HOME");
+        if (!string.IsNullOrEmpty(config) && Path.IsPathRooted(config))
+        {
+            return Path.Combine(config, FolderName);
+        }
+
+        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".config", FolderName);
+    }
+
+    /// <summary>
+    /// The settings in <paramref name="path"/>, or the defaults with <paramref name="message"/> saying
+    /// why (no file yet, or what is wrong with it). Never throws.
+    /// </summary>
+    public static PlayerSettings Load(string path, out string? message)
+    {
+        message = null;
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                message = Directory.Exists(path)
+                    ? $"The settings file {path} is a folder; using the default settings."
+                    : $"No settings file yet at {path}; using the default settings.";
+                return new PlayerSettings();
+            }
+
+            // A pipe or device in the file's place reports no length: never opened, so it cannot block the start.
+            if (info.Length == 0)
+            {
+                message = $"The settings file {path} is empty; using the default settings.";
+                return new PlayerSettings();
+            }
+
+            if (info.Length > MaximumBytes)
+            {
+                message = $"The settings file {path} is too big ({info.Length} bytes); using the default settings.";
+                return new PlayerSettings();
+            }
+
+            bytes = ReadSmall(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException or ArgumentException)
+        {
+            message = $"The settings file {path} could not be read ({e.Message}); using the default settings.";
+            return new PlayerSettings();
+        }
+
+        try
+        {
+            return Parse(bytes);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            message = $"The settings file {path} is damaged ({e.Message}); using the default settings.";
+            return new PlayerSettings();
+        }
+    }
+
+    /// <summary>Writes the settings atomically; false with <paramref name="error"/> when that failed. Never throws.</summary>
+    public static bool Save(string path, PlayerSettings settings, out string? error)
+    {
+        error = null;
+        string temp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Serialize(settings));
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException or ArgumentException)
+        {
+            error = $"The settings could not be saved to {path} ({e.Message}).";
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // The temporary file stays behind; the next save replaces it.
+            }
+
+            return false;
+        }
+    }
+
+    public static byte[] Serialize(PlayerSettings s)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("masterDb", s.MasterDb);
+            w.WriteNumber("effectsDb", s.EffectsDb);
+            w.WriteNumber("musicDb", s.MusicDb);
+            w.WriteBoolean("muted", s.Muted);
+            w.WriteBoolean("fullscreen", s.Fullscreen);
+            w.WriteBoolean("hintDone", s.HintDone);
+            if (s.Window is { } win)
+            {
+                w.WriteStartObject("window");
+                w.WriteNumber("x", win.X);
+                w.WriteNumber("y", win.Y);
+                w.WriteNumber("width", win.Width);
+                w.WriteNumber("height", win.Height);
+                w.WriteEndObject();
+            }
+
+            w.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+
+    /// <summary>Reads settings JSON. Unknown fields are ignored, a field of the wrong kind is damage, out-of-range levels are clamped.</summary>
+    public static PlayerSettings Parse(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 8 });
+        using var doc = JsonDocument.ParseValue(ref reader);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException("the file does not hold a JSON object");
+        }
+
+        var s = new PlayerSettings();
+        foreach (var p in root.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "masterDb":
+                    s.MasterDb = PlayerSettings.ClampDb(Number(p));
+                    break;
+                case "effectsDb":
+                    s.EffectsDb = PlayerSettings.ClampDb(Number(p));
+                    break;
+                case "musicDb":
+                    s.MusicDb = PlayerSettings.ClampDb(Number(p));
+                    break;
+                case "muted":
+                    s.Muted = Bool(p);
+                    break;
+                case "fullscreen":
+                    s.Fullscreen = Bool(p);
+                    break;
+                case "hintDone":
+                    s.HintDone = Bool(p);
+                    break;
+                case "window":
+                    s.Window = p.Value.ValueKind == JsonValueKind.Null ? null : Window(p.Value);
+                    break;
+            }
+        }
+
+        return s;
+    }
+
+    private static WindowPlacement? Window(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException("\"window\" is not an object");
+        }
+
+        int x = Int(e, "x"), y = Int(e, "y"), w = Int(e, "width"), h = Int(e, "height");
+
+        // A window too small to use or past any real screen is forgotten, not restored.
+        return w is >= 64 and <= 16384 && h is >= 64 and <= 16384 && Math.Abs(x) <= 65536 && Math.Abs(y) <= 65536
+            ? new WindowPlacement(x, y, w, h)
+            : null;
+    }
+
+    private static int Int(JsonElement e, string name)
+    {
+        if (!e.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i))
+        {
+            throw new FormatException($"\"window.{name}\" is not a whole number");
+        }
+
+        return i;
+    }
+
+    private static float Number(JsonProperty p) =>
+        p.Value.ValueKind == JsonValueKind.Number ? (float)p.Value.GetDouble() : throw new FormatException($"\"{p.Name}\" is not a number");
+
+    private static bool Bool(JsonProperty p) => p.Value.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new FormatException($"\"{p.Name}\" is not true or false"),
+    };
+
+    private static byte[] ReadSmall(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.None);
+        var buffer = new byte[MaximumBytes + 1];
+        int total = 0;
+        int read;
+        while ((read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+        {
+            total += read;
+            if (total > MaximumBytes)
+            {
+                throw new IOException("the file is too big");
+            }
+        }
+
+        var bytes = buffer.AsSpan(0, total);
+
+        // A byte-order mark is allowed.
+        var bom = Encoding.UTF8.Preamble;
+        return bytes.StartsWith(bom) ? bytes[bom.Length..].ToArray() : bytes.ToArray();
+    }
+}

@@ -1,0 +1,56 @@
+namespace Rushline.Balance.Tests;
+
+/// <summary>A small sweep of the shipped levels with the reference player.</summary>
+public class SweepTests
+{
+    [Fact]
+    public void Every_level_can_be_won_none_gets_stuck_and_the_report_is_the_same_on_any_number_of_threads()
+    {
+        var options = new BalanceOptions { Runs = 6, Threads = 4, Seed = 3 };
+        var report = BalanceReport.Create(options, progress: null);
+        Assert.Equal(BalanceReport.CountLevels(), report.LevelView.Count);
+        Assert.All(report.LevelView, s => Assert.True(s.Wins > 0, $"level {s.Level} was never won alone in {s.Attempts} attempts"));
+        Assert.All(report.RunView.Concat(report.LevelView), s => Assert.True(s.Stuck == 0, $"level {s.Level} got stuck"));
+        Assert.True(report.RunView[0].Attempts >= 6);
+
+        var again = BalanceReport.Create(options with { Threads = 2 }, progress: null);
+        Assert.Equal(report.FormatCsv(), again.FormatCsv());
+    }
+
+    [Fact]
+    public void The_command_prints_the_table_and_writes_the_csv_and_the_chart()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rushline-balance-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            int code = BalanceReport.Run(new BalanceOptions { Runs = 1, Threads = 2, Levels = 2, OutDir = dir }, stdout, stderr);
+            Assert.Equal(0, code);
+            Assert.Contains("Levels in a run", stdout.ToString());
+            Assert.Contains("Each level alone", stdout.ToString());
+            Assert.Contains("[", stderr.ToString()); // the progress bar
+            var csv = File.ReadAllLines(Path.Combine(dir, BalanceReport.CsvName));
+            Assert.Equal(1 + 2 + 2, csv.Length);
+            Assert.StartsWith("view,level,attempts,wins,win_rate,ci_low,ci_high", csv[0]);
+            var png = File.ReadAllBytes(Path.Combine(dir, BalanceReport.ChartName));
+            Assert.True(png.Length > 1000);
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+    }
+
+    [Fact]
+    public void Bad_counts_are_refused()
+    {
+        var stderr = new StringWriter();
+        Assert.Equal(2, BalanceReport.Run(new BalanceOptions { Runs = 0 }, TextWriter.Null, stderr));
+        Assert.Contains("RUNS", stderr.ToString());
+    }
+}

@@ -1,0 +1,30 @@
+namespace Rushline.Desktop.Tests.Host;
+
+/// <summary>The editor and the ragdoll demo in a real window: they open, draw and save a screenshot.</summary>
+[Collection(DisplayCollection.Name)]
+public class ToolWindowTests(XvfbServer display)
+{
+    [WindowFact]
+    public void The_editor_opens_a_level_and_draws() => OpensAndDraws("edit", "Level06");
+
+    [WindowFact]
+    public void The_ragdoll_demo_opens_and_draws() => OpensAndDraws("demo", "ragdoll");
+
+    private void OpensAndDraws(string command, string argument)
+    {
+        var dir = TestPaths.NewTempDir("tool-window");
+        var shot = Path.Combine(dir, "shot.png");
+        string[] args = command == "edit"
+            ? [command, argument, "--assets", Path.Combine(AppContext.BaseDirectory, "assets"), "--frames", "30", "--screenshot", shot, "--data-dir", dir]
+            : [command, argument, "--frames", "30", "--screenshot", shot, "--data-dir", dir];
+        var result = GameProcess.Run(
+            args,
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null },
+            TimeSpan.FromSeconds(120));
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
+        var png = PngFile.Read(shot);
+        Assert.True(new HashSet<uint>(png.Pixels).Count >= 50, "a blank frame");
+        Assert.DoesNotContain("[exception]", result.StdErr + result.StdOut);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Globalization;
+using CsCheck;
+using Rushline.Tools.Fuzz;
+
+namespace Rushline.Fuzz.Tests;
+
+/// <summary>
+/// The fuzz targets in CI: every seed and regression file of the corpus, then a short budget of
+/// mutations of them. RUSHLINE_FUZZ_BUDGET sets the budget per target; tools/fuzz.sh runs the long
+/// guided version.
+/// </summary>
+public class CorpusTests
+{
+    public static TheoryData<string> Targets => new(FuzzTargets.All.Keys.Order(StringComparer.Ordinal));
+
+    private static int Budget(string target) =>
+        int.TryParse(Environment.GetEnvironmentVariable("RUSHLINE_FUZZ_BUDGET"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n
+        : target switch { "adkeys" or "save" => 400, "save-game" => 100, _ => 60 };
+
+    [Theory]
+    [MemberData(nameof(Targets))]
+    public void EveryCorpusFilePasses(string target)
+    {
+        var seeds = Seeds.For(target);
+        Assert.NotEmpty(seeds);
+        var failures = new List<string>();
+        foreach (var (name, bytes) in seeds)
+        {
+            try
+            {
+                FuzzTargets.All[target](bytes);
+            }
+            catch (Exception e)
+            {
+                failures.Add($"{name}: {e.GetType().Name}: {e.Message}");
+            }
+        }
+
+        Assert.Empty(failures);
+    }
+
+    [Theory]
+    [MemberData(nameof(Targets))]
+    public void MutationsOfTheCorpusPass(string target)
+    {
+        var seeds = Seeds.For(target).Select(s => s.Bytes).ToArray();
+        var run = FuzzTargets.All[target];
+        Gen.Select(Gen.Int[0, seeds.Length - 1], Gen.Int[0, seeds.Length - 1], Gen.Int)
+            .Select(t => Mutator.Mutate(new Random(t.Item3), seeds[t.Item1], seeds[t.Item2]))
+            .Sample(run, iter: Budget(target), threads: 1, print: b => $"{b.Length} bytes: {Convert.ToBase64String(b.AsSpan(0, Math.Min(b.Length, 2000)))}");
+    }
+}

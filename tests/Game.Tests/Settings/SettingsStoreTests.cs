@@ -1,0 +1,107 @@
+using System.Text;
+using Rushline.Game.Settings;
+
+namespace Rushline.Game.Tests.Settings;
+
+public class SettingsStoreTests
+{
+    private static string TempDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rushline-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    [Fact]
+    public void SettingsRoundTripAtomicallyAndLeaveTheSaveAlone()
+    {
+        var dir = TempDir();
+        var path = Path.Combine(dir, SettingsStore.FileName);
+        var save = Path.Combine(dir, "qzplaydata");
+        File.WriteAllText(save, "the save");
+        var s = new PlayerSettings { MasterDb = -6f, EffectsDb = -80f, MusicDb = -12.5f, Muted = true, Fullscreen = true, HintDone = true, Window = new WindowPlacement(-20, 40, 800, 600) };
+
+        Assert.True(SettingsStore.Save(path, s, out var error), error);
+        Assert.True(SettingsStore.Save(path, s, out error), error);
+        var back = SettingsStore.Load(path, out var message);
+        Assert.Null(message);
+        Assert.Equal((-6f, -80f, -12.5f, true, true, true), (back.MasterDb, back.EffectsDb, back.MusicDb, back.Muted, back.Fullscreen, back.HintDone));
+        Assert.Equal(s.Window, back.Window);
+        Assert.Equal(["qzplaydata", SettingsStore.FileName], Directory.GetFiles(dir).Select(f => Path.GetFileName(f)!).Order().ToArray());
+        Assert.Equal("the save", File.ReadAllText(save));
+    }
+
+    [Theory]
+    [InlineData(null, "No settings file yet")]
+    [InlineData("", "is empty")]
+    [InlineData("{\"masterDb\": -6", "is damaged")]
+    [InlineData("[1, 2]", "is damaged")]
+    [InlineData("{\"muted\": \"yes\"}", "is damaged")]
+    [InlineData("{\"masterDb\": \"loud\"}", "is damaged")]
+    [InlineData("{\"window\": {\"x\": 1}}", "is damaged")]
+    [InlineData("\"just a string\"", "is damaged")]
+    public void AMissingOrDamagedFileGivesTheDefaultsAndSaysWhy(string? content, string expected)
+    {
+        var dir = TempDir();
+        var path = Path.Combine(dir, SettingsStore.FileName);
+        if (content != null)
+        {
+            File.WriteAllText(path, content);
+        }
+
+        var s = SettingsStore.Load(path, out var message);
+        Assert.NotNull(message);
+        Assert.Contains(expected, message);
+        Assert.Contains(path, message);
+        Assert.Equal((0f, 0f, 0f, false, false, false), (s.MasterDb, s.EffectsDb, s.MusicDb, s.Muted, s.Fullscreen, s.HintDone));
+        Assert.Null(s.Window);
+
+        // Left as found: a damaged file is only replaced by the next save.
+        Assert.Equal(content, File.Exists(path) ? File.ReadAllText(path) : null);
+    }
+
+    [Fact]
+    public void OddButReadableValuesAreKeptInRangeAndTheRestIsRead()
+    {
+        var dir = TempDir();
+        var path = Path.Combine(dir, SettingsStore.FileName);
+        File.WriteAllText(path, "\uFEFF{\"masterDb\": 12, \"effectsDb\": -1e9, \"unknown\": [1], \"hintDone\": true, // note\n \"window\": {\"x\": 0, \"y\": 0, \"width\": 5, \"height\": 5},}", new UTF8Encoding(false));
+        var s = SettingsStore.Load(path, out var message);
+        Assert.Null(message);
+        Assert.Equal((0f, -80f, true), (s.MasterDb, s.EffectsDb, s.HintDone));
+        Assert.Null(s.Window);
+    }
+
+    [Fact]
+    public void AFolderOrAHugeFileInThePlaceOfTheFileIsNotRead()
+    {
+        var dir = TempDir();
+        var path = Path.Combine(dir, SettingsStore.FileName);
+        Directory.CreateDirectory(path);
+        SettingsStore.Load(path, out var message);
+        Assert.Contains("is a folder", message);
+        Assert.False(SettingsStore.Save(path, new PlayerSettings(), out var error));
+        Assert.NotNull(error);
+
+        var big = Path.Combine(dir, "big.json");
+        File.WriteAllText(big, "{\"masterDb\": 0" + new string(' ', 200_000) + "}");
+        SettingsStore.Load(big, out message);
+        Assert.Contains("too big", message);
+    }
+
+    [Theory]
+    [InlineData("/cfg", "/home/p", "/cfg/Rushline")]
+    [InlineData(null, "/home/p", "/home/p/.config/Rushline")]
+    [InlineData("relative/cfg", "/home/p", "/home/p/.config/Rushline")]
+    [InlineData(null, null, null)]
+    public void TheConfigFolderFollowsTheBaseDirectoryRules(string? xdg, string? home, string? expected)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+
+        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, SettingsStore.DefaultDirectory(name => env.GetValueOrDefault(name)));
+    }
+}

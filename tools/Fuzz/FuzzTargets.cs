@@ -1,0 +1,199 @@
+using System.Text;
+using Rushline.Engine;
+using Rushline.Engine.Logging;
+using Rushline.Engine.Resources;
+using Rushline.Engine.Storage;
+using Rushline.Game;
+using Rushline.Game.Bootstrap;
+using Rushline.Studio.Ads;
+
+namespace Rushline.Tools.Fuzz;
+
+/// <summary>
+/// One fuzz target per reader of outside data. Each takes the bytes of one file, feeds it to the
+/// reader the way the game does and plays on a little; it throws when an exception escapes or when
+/// the reader breaks its promise. With <see cref="StrictVariable"/> set, an exception that the frame
+/// loop caught and logged counts as a failure too.
+/// </summary>
+public static class FuzzTargets
+{
+    public const string StrictVariable = "RUSHLINE_FUZZ_STRICT";
+
+    public const string FuzzLevel = "Levels/FuzzInput";
+
+    private static readonly bool _strict = Environment.GetEnvironmentVariable(StrictVariable) is { Length: > 0 } s && s != "0";
+
+    public static readonly IReadOnlyDictionary<string, Action<byte[]>> All = new Dictionary<string, Action<byte[]>>(StringComparer.Ordinal)
+    {
+        ["save"] = Save,
+        ["save-game"] = SaveGame,
+        ["template"] = Template,
+        ["settings"] = Settings,
+        ["adkeys"] = AdKeys,
+    };
+
+    /// <summary>The save file through <see cref="PlayData.Load"/>: fast, for a guided fuzzer.</summary>
+    public static void Save(byte[] input)
+    {
+        var dir = Workspace.FreshFolder("save");
+        File.WriteAllBytes(Path.Combine(dir, PlayData.FileName), input);
+        using var scene = new Scene(1);
+        GameSettings.Override(null);
+        var previous = PlayData.Storage;
+        PlayData.Storage = new PersistentStorage(dir);
+        try
+        {
+            var record = PlayData.Load(1);
+            Require(record.levelIndex is >= 0 and <= PlayData.MaxLevelIndex && record.life is >= 0 and <= PlayData.MaxLife, "a record out of range: " + JsonRecord.Serialize(record));
+            Require(record.bonusAbilityIds != null && record.skin != null && record.bonusAbilityIds.All(id => id != null), "a record with nulls: " + JsonRecord.Serialize(record));
+            RequireKept(dir, input);
+        }
+        finally
+        {
+            PlayData.Storage = previous;
+        }
+    }
+
+    /// <summary>The save file through a real game start.</summary>
+    public static void SaveGame(byte[] input)
+    {
+        var dir = Workspace.FreshFolder("save");
+        File.WriteAllBytes(Path.Combine(dir, PlayData.FileName), input);
+        var storage = new PersistentStorage(dir);
+        using var scene = new Scene(1);
+        GameSettings.Override(null);
+        var previous = PlayData.Storage;
+        PlayData.Storage = storage;
+        OndralAdWrapper.Storage = storage;
+        try
+        {
+            var world = GameWorld.Build(scene);
+            var host = new HeadlessHost(scene);
+            for (int i = 0; i < 3; i++)
+            {
+                host.RunFrame();
+            }
+
+            var record = world.GameManager.PlayData;
+            Require(world.GameManager.CurrentLevel != null, "no level started");
+            Require(record.levelIndex is >= 0 and <= PlayData.MaxLevelIndex && record.life is >= 0 and <= PlayData.MaxLife && record.hp > 0, "a record out of range: " + JsonRecord.Serialize(record));
+
+            RequireKept(dir, input);
+        }
+        finally
+        {
+            PlayData.Storage = previous;
+            OndralAdWrapper.Storage = null!;
+        }
+    }
+
+    // The input survives: kept as a damaged copy, left alone, or taken over as a record.
+    private static void RequireKept(string dir, byte[] input)
+    {
+        var copies = Directory.GetFiles(dir, PlayData.FileName + ".damaged-*");
+        if (copies.Length > 0)
+        {
+            Require(copies.Length == 1 && File.ReadAllBytes(copies[0]).AsSpan().SequenceEqual(input), "the damaged copy is not the input");
+        }
+        else if (input.Length > PlayData.MaxFileBytes)
+        {
+            Require(File.ReadAllBytes(Path.Combine(dir, PlayData.FileName)).AsSpan().SequenceEqual(input), "a save too big to read was replaced");
+        }
+        else
+        {
+            Require(Plain(input) != null, "a save that holds no record was replaced without a copy");
+        }
+    }
+
+    /// <summary>A level template: loaded, instantiated by the game as its only level, and played for a second.</summary>
+    public static void Template(byte[] input) => WithAsset(FuzzLevel + ".json", input, assets =>
+        GameWorld.Build(Scene.Current, LevelTable.FromRows(new LevelTable.LevelMetaData { loadPath = FuzzLevel })));
+
+    /// <summary>The game settings file, read when the game starts and plays.</summary>
+    public static void Settings(byte[] input) => WithAsset("GameSettings.json", input, _ => GameWorld.Build(Scene.Current));
+
+    /// <summary>The deployment key file: read, and nothing of it but the known key names reaches the log.</summary>
+    public static void AdKeys(byte[] input)
+    {
+        var dir = Workspace.FreshFolder("adkeys");
+        File.WriteAllBytes(Path.Combine(dir, AdKeySettings.FileName), input);
+        using var log = Log.Capture();
+        var settings = AdKeySettings.Load(_ => null, new PersistentStorage(dir));
+        settings.Get(AdKeySettings.MediationSdkKeyVariable);
+        foreach (var message in log.Messages)
+        {
+            Require(message.Length < 200, "a long log line from the key file: " + Log.Quote(message));
+        }
+    }
+
+    private static void WithAsset(string assetFile, byte[] input, Action<AssetLoader> build)
+    {
+        var root = Workspace.Assets;
+        Workspace.Replace(assetFile, input);
+        var dir = Workspace.FreshFolder("data");
+        var storage = new PersistentStorage(dir);
+        using var scene = new Scene(1);
+        scene.Assets = new AssetLoader(root);
+        GameSettings.Override(null);
+        var previous = PlayData.Storage;
+        PlayData.Storage = storage;
+        OndralAdWrapper.Storage = storage;
+        using var log = Log.Capture();
+        try
+        {
+            build(scene.Assets);
+            var host = new HeadlessHost(scene);
+            for (int i = 0; i < 60; i++)
+            {
+                host.RunFrame();
+            }
+
+            if (_strict)
+            {
+                foreach (var entry in log.Entries)
+                {
+                    Require(entry.Level != LogLevel.Exception, "an exception was caught and logged: " + Log.Quote(entry.Message));
+                }
+            }
+        }
+        finally
+        {
+            PlayData.Storage = previous;
+            OndralAdWrapper.Storage = null!;
+            Workspace.Restore(assetFile);
+        }
+    }
+
+    /// <summary>The record in a save's bytes read the plain way, or null.</summary>
+    public static PlayData? Plain(byte[] file)
+    {
+        if (file.Length < 4)
+        {
+            return null;
+        }
+
+        var key = Encoding.UTF8.GetBytes(GameSettings.PlayDataKey);
+        var text = new byte[file.Length - 4];
+        for (int j = 0; j < text.Length; j++)
+        {
+            text[j] = (byte)(file[4 + j] ^ key[j % 16] ^ file[j % 16 % 4]);
+        }
+
+        try
+        {
+            return JsonRecord.Deserialize<PlayData>(Encoding.UTF8.GetString(text));
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static void Require(bool condition, string message)
+    {
+        if (!condition)
+        {
+            throw new FuzzFailure(message);
+        }
+    }
+}

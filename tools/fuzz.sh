@@ -1,0 +1,52 @@
+#!/usr/bin/env bash
+# Fuzzes one reader of outside data for a given time.
+#   tools/fuzz.sh TARGET SECONDS      TARGET: save | save-game | template | settings | adkeys
+# With afl-fuzz on the PATH (Debian: apt-get install afl++) it runs AFL over SharpFuzz-instrumented
+# game assemblies; without it, the fuzz program's own mutation loop. Work goes to
+# ${RUSHLINE_FUZZ_DIR:-/tmp/rushline-fuzz}/TARGET; failing inputs are listed at the end. Copy each one
+# into tools/Fuzz/corpus/TARGET/ (after fixing it) so the corpus test keeps it as a regression.
+# RUSHLINE_FUZZ_STRICT=1 also counts exceptions that the game caught and logged.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+target=${1:-}
+seconds=${2:-}
+case "$target" in save|save-game|template|settings|adkeys) ;; *) echo "usage: tools/fuzz.sh save|save-game|template|settings|adkeys SECONDS" >&2; exit 2 ;; esac
+[[ "$seconds" =~ ^[0-9]+$ ]] || { echo "SECONDS must be a whole number" >&2; exit 2; }
+
+work=${RUSHLINE_FUZZ_DIR:-/tmp/rushline-fuzz}/$target
+bin=$work/bin
+mkdir -p "$work"
+dotnet publish tools/Fuzz/Fuzz.csproj -c Release -o "$bin" -v quiet -nologo >/dev/null
+fuzz=(dotnet "$bin/Rushline.Fuzz.dll" "$target")
+
+if command -v afl-fuzz >/dev/null 2>&1; then
+  tool=$work/tool
+  if [ ! -x "$tool/sharpfuzz" ]; then
+    dotnet tool install SharpFuzz.CommandLine --version 2.3.0 --tool-path "$tool" >/dev/null
+  fi
+  # Seeds first: instrumented assemblies only run under afl-fuzz.
+  rm -rf "$work/in"
+  "${fuzz[@]}" --seeds "$work/in"
+  for dll in Rushline.Engine.dll Rushline.Studio.dll Rushline.Game.dll; do
+    "$tool/sharpfuzz" "$bin/$dll" >/dev/null
+  done
+  # A resumed run keeps its queue; a fresh one starts from the seeds.
+  input=$work/in
+  [ -d "$work/findings/default/queue" ] && input=-
+  AFL_SKIP_BIN_CHECK=1 AFL_NO_UI=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_SKIP_CPUFREQ=1 \
+    afl-fuzz -V "$seconds" -i "$input" -o "$work/findings" -t 10000 -m none -- "${fuzz[@]}" >"$work/afl.log" 2>&1 || true
+  grep -a -E 'Statistics|PROGRAM ABORT|Time limit' "$work/afl.log" | sed 's/\x1b\[[0-9;?]*[a-zA-Z]//g' || tail -n 5 "$work/afl.log"
+  found=$(find "$work/findings" -path '*crashes/id*' -o -path '*hangs/id*' 2>/dev/null | sort || true)
+else
+  echo "afl-fuzz not found: using the fuzz program's own mutation loop" >&2
+  "${fuzz[@]}" --mutate "$seconds" "$work/findings" || true
+  found=$(find "$work/findings" -type f \( -name 'crash-*' -o -name 'hang-*' \) 2>/dev/null | sort || true)
+fi
+
+if [ -n "$found" ]; then
+  echo "failing inputs ($(echo "$found" | wc -l)):"
+  echo "$found"
+  exit 1
+fi
+echo "$target: no failing input in $seconds s"

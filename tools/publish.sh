@@ -1,0 +1,79 @@
+#!/usr/bin/env bash
+# Release builds: a self-contained game (no .NET install needed) for each desktop system, with
+# the assets beside the executable, packed into dist/ as Rushline-<rid>.tar.gz (.zip for Windows).
+#
+#   tools/publish.sh                 all four: linux-x64 win-x64 osx-x64 osx-arm64
+#   tools/publish.sh linux-x64 ...   only those
+#
+# Each build is checked before it is packed: the executable, raylib's native library for that
+# system and CPU, and every file under assets/.
+set -euo pipefail
+caller=$(pwd)
+cd "$(dirname "$0")/.."
+
+rids=("$@")
+if [ ${#rids[@]} -eq 0 ]; then
+  rids=(linux-x64 win-x64 osx-x64 osx-arm64)
+fi
+
+# Executable, native library and the bytes that open it: ELF, PE ("MZ") or 64-bit Mach-O with
+# its CPU type (x86_64 07000001, arm64 0c000001).
+layout() {
+  case "$1" in
+    linux-x64) echo "Rushline libraylib.so 7f454c46" ;;
+    win-x64) echo "Rushline.exe raylib.dll 4d5a" ;;
+    osx-x64) echo "Rushline libraylib.dylib cffaedfe07000001" ;;
+    osx-arm64) echo "Rushline libraylib.dylib cffaedfe0c000001" ;;
+    *) return 1 ;;
+  esac
+}
+
+magic() { od -An -tx1 -N"$2" "$1" | tr -d ' \n'; }
+
+fail() { echo "publish: $*" >&2; exit 1; }
+
+# Checks a published folder (also used by CI on unpacked archives).
+check() {
+  local rid=$1 dir=$2 exe lib head
+  read -r exe lib head < <(layout "$rid") || fail "unknown runtime '$rid' (linux-x64, win-x64, osx-x64, osx-arm64)"
+  [ -f "$dir/$exe" ] || fail "$rid: no executable $exe in $dir"
+  [ -f "$dir/$lib" ] || fail "$rid: raylib's native library $lib is missing from $dir"
+  [ "$(magic "$dir/$lib" $((${#head} / 2)))" = "$head" ] || fail "$rid: $lib is not a $rid library"
+  [ "$(magic "$dir/$exe" $((${#head} / 2)))" = "$head" ] || fail "$rid: $exe is not a $rid executable"
+  if [[ $rid == osx-arm64 ]]; then
+    # Apple silicon refuses to start unsigned code; the SDK signs it ad hoc (a code directory blob).
+    LC_ALL=C grep -q $'\xfa\xde\x0c\x02' "$dir/$exe" || fail "$rid: $exe carries no code signature"
+  fi
+  local missing
+  missing=$(comm -23 <(cd assets && find . -type f | sort) <(cd "$dir/assets" 2>/dev/null && find . -type f | sort))
+  [ -z "$missing" ] || fail "$rid: assets missing from the build: $missing"
+}
+
+# tools/publish.sh --check RID DIR: checks an unpacked build (CI runs it on the archives).
+if [ "${1:-}" = "--check" ]; then
+  [ $# -eq 3 ] || fail "usage: tools/publish.sh --check RID DIR"
+  check "$2" "$(cd "$caller" && cd "$3" && pwd)"
+  exit 0
+fi
+
+for rid in "${rids[@]}"; do
+  layout "$rid" >/dev/null || fail "unknown runtime '$rid' (linux-x64, win-x64, osx-x64, osx-arm64)"
+done
+
+mkdir -p dist
+for rid in "${rids[@]}"; do
+  name="Rushline-$rid"
+  dir="dist/$name"
+  rm -rf "$dir" "dist/$name.tar.gz" "dist/$name.zip"
+  echo "publish: $rid"
+  dotnet publish src/Game.Desktop -c Release -r "$rid" --self-contained -o "$dir" -nologo -v quiet
+  check "$rid" "$dir"
+  if [[ $rid == win-* ]]; then
+    command -v zip >/dev/null || fail "zip is needed for the Windows archive (apt-get install zip)"
+    (cd dist && zip -qr -9 "$name.zip" "$name")
+    echo "publish: dist/$name.zip ($(du -h "dist/$name.zip" | cut -f1))"
+  else
+    tar -C dist -czf "dist/$name.tar.gz" "$name"
+    echo "publish: dist/$name.tar.gz ($(du -h "dist/$name.tar.gz" | cut -f1))"
+  fi
+done
