@@ -34,6 +34,7 @@ internal sealed class SoakMonitor : ILogSink, IDisposable
     private bool _inLevel;
     private long _baseRss = -1;
     private long _baseHeap = -1;
+    private readonly int _thread = Environment.CurrentManagedThreadId;
     private int _exceptions;
 
     public SoakMonitor(Scene scene, GameManager manager, TextWriter output, string dataDir, double hours, double reportEverySeconds = 60, long maxRssGrowthMb = 64, long maxHeapGrowthMb = 32)
@@ -116,9 +117,10 @@ internal sealed class SoakMonitor : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        if (entry.Level == LogLevel.Exception)
+        // The game runs on one thread; other threads' lines belong to other scenes (tests side by side).
+        if (entry.Level == LogLevel.Exception && Environment.CurrentManagedThreadId == _thread)
         {
-            _exceptions++;
+            Interlocked.Increment(ref _exceptions);
         }
     }
 

@@ -1,0 +1,96 @@
+using System.Text.RegularExpressions;
+using Rushline.Desktop.Tests.Host;
+
+namespace Rushline.Desktop.Tests.Soak;
+
+/// <summary>A short soak of the real executable: figures every interval and a passing verdict.</summary>
+[Collection(DisplayCollection.Name)]
+public partial class SoakTests(XvfbServer display)
+{
+    [GeneratedRegex(@"^soak [0-9.]+ min: (\d+) outcomes, longest level ([0-9.]+) s, heap ([0-9.]+) MB, RSS ([0-9.]+) MB, handles (\d+), GC \d+/\d+/\d+, rushline.log \d+ KB, attribution.log \d+ KB$", RegexOptions.Multiline)]
+    private static partial Regex ReportLine();
+
+    private static void AssertPassed(GameProcess.Result result, int minReports)
+    {
+        Assert.True(result.ExitCode == 0, result.StdOut + result.StdErr);
+        var reports = ReportLine().Matches(result.StdOut);
+        Assert.True(reports.Count >= minReports, result.StdOut);
+        Assert.True(int.Parse(reports[^1].Groups[1].Value) > 0, "no level was played");
+        Assert.Matches(@"soak passed: \d+ outcomes", result.StdOut);
+    }
+
+    [Fact]
+    public void AShortHeadlessSoakReportsAndPasses()
+    {
+        var dir = TestPaths.NewTempDir("soak");
+        var result = GameProcess.Run(["--headless", "--soak", "0.004", "--report-every", "4", "--seed", "5", "--data-dir", dir],
+            new Dictionary<string, string?>(), TimeSpan.FromSeconds(120));
+        AssertPassed(result, minReports: 3);
+        Assert.False(Directory.Exists(Path.Combine(dir, "replays")), "a soak recorded a replay");
+    }
+
+    [WindowFact]
+    public void AShortWindowSoakReportsAndPasses()
+    {
+        var dir = TestPaths.NewTempDir("soak-window");
+        var result = GameProcess.Run(["--soak", "0.003", "--report-every", "3", "--seed", "5", "--data-dir", dir],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null }, TimeSpan.FromSeconds(120));
+        AssertPassed(result, minReports: 3);
+    }
+}
+
+/// <summary>The soak's verdicts, on a real game scene.</summary>
+public class SoakMonitorTests
+{
+    private static (Rushline.Engine.Scene Scene, Rushline.Engine.HeadlessHost Host, Rushline.Game.Bootstrap.GameWorld World, string Dir) Game()
+    {
+        var dir = TestPaths.NewTempDir("soak-monitor");
+        var storage = new Rushline.Engine.Storage.PersistentStorage(dir);
+        Rushline.Game.PlayData.Storage = storage;
+        Rushline.Studio.Ads.OndralAdWrapper.Storage = storage;
+        var scene = new Rushline.Engine.Scene(3);
+        var world = Rushline.Game.Bootstrap.GameWorld.Build(scene);
+        return (scene, new Rushline.Engine.HeadlessHost(scene), world, dir);
+    }
+
+    [Fact]
+    public void ALevelNobodyFinishesFailsTheSoakAfterAMinuteOfGameTime()
+    {
+        var (scene, host, world, dir) = Game();
+        using (scene)
+        {
+            var output = new StringWriter();
+            using var soak = new Rushline.Desktop.Soak.SoakMonitor(scene, world.GameManager, output, dir, hours: 1);
+            int frames = 0;
+            while (!soak.Done && frames < 70 * 60)
+            {
+                host.RunFrame();
+                soak.AfterFrame();
+                frames++;
+            }
+
+            Assert.True(soak.Done);
+            Assert.InRange(frames / 60.0, 59.0, 62.0);
+            Assert.Equal(Rushline.Desktop.Soak.SoakMonitor.FailedExitCode, soak.Finish());
+            Assert.Contains("soak failed: level 1 has no outcome after 60 s of game time", output.ToString());
+        }
+    }
+
+    [Fact]
+    public void ALoggedExceptionFailsTheSoak()
+    {
+        var (scene, host, world, dir) = Game();
+        using (scene)
+        {
+            var output = new StringWriter();
+            using var soak = new Rushline.Desktop.Soak.SoakMonitor(scene, world.GameManager, output, dir, hours: 1);
+            host.RunFrame();
+            soak.AfterFrame();
+            Assert.False(soak.Done);
+            Rushline.Engine.Logging.Log.Exception(new InvalidOperationException("boom"));
+            soak.AfterFrame();
+            Assert.True(soak.Done);
+            Assert.Contains("exception", soak.Failure);
+        }
+    }
+}
