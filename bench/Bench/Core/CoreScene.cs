@@ -21,7 +21,7 @@ public static class CoreScene
             root.Transform.LocalPosition = new Vector3(g % 20, 0, g / 20);
             var agent = root.AddComponent<BenchAgent>();
             agent.StartRoutine(BenchAgent.EveryFrame(agent));
-            agent.StartRoutine(BenchAgent.Timed(agent, Wait.Seconds(0.05f + (g % 10) * 0.02f)));
+            agent.StartRoutine(BenchAgent.Timed(agent, 0.05f + (g % 10) * 0.02f));
             for (int c = 0; c < 2; c++)
             {
                 var child = new SceneObject(scene, "child", root.Transform);
@@ -63,11 +63,12 @@ public sealed class BenchAgent : Component
     }
 
     /// <summary>Waits in scaled time, reusing one wait so the loop allocates nothing.</summary>
-    public static IEnumerator Timed(BenchAgent agent, WaitSeconds wait)
+    // As game code writes it: a wait asked for on every pass.
+    public static IEnumerator Timed(BenchAgent agent, float seconds)
     {
         while (true)
         {
-            yield return wait;
+            yield return Wait.Seconds(seconds);
             agent.Transform.LocalPosition += new Vector3(0, 0, 1e-3f);
         }
     }
