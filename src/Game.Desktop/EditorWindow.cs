@@ -35,7 +35,7 @@ internal static class EditorWindow
             return 2;
         }
 
-        var console = new ConsoleLogSink();
+        var console = new BriefConsoleLogSink();
         Log.AddSink(console);
         FileLogSink? file = null;
         Scene? scene = null;
@@ -45,6 +45,7 @@ internal static class EditorWindow
             if (file != null)
             {
                 Log.AddSink(file);
+                console.DetailsIn = file.Path;
             }
 
             Startup.RegisterAssetTypes();

@@ -33,7 +33,7 @@ internal static class Launcher
         {
         }
 
-        var console = new ConsoleLogSink();
+        var console = new BriefConsoleLogSink();
         FileLogSink? file = null;
         Log.AddSink(console);
         Scene? scene = null;
@@ -43,6 +43,7 @@ internal static class Launcher
             if (file != null)
             {
                 Log.AddSink(file);
+                console.DetailsIn = file.Path;
             }
 
             Startup.RegisterAssetTypes();

@@ -18,7 +18,7 @@ internal static class RagdollDemoWindow
             return 2;
         }
 
-        var console = new ConsoleLogSink();
+        var console = new BriefConsoleLogSink();
         Log.AddSink(console);
         FileLogSink? file = null;
         Scene? scene = null;
@@ -28,6 +28,7 @@ internal static class RagdollDemoWindow
             if (file != null)
             {
                 Log.AddSink(file);
+                console.DetailsIn = file.Path;
             }
 
             Startup.RegisterAssetTypes();

@@ -595,5 +595,10 @@ public static class LevelFile
         return slash < 0 ? path : path[(slash + 1)..];
     }
 
-    internal static string Format(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+    /// <summary>A number for the panel and the status bar; a value that rounds to zero reads "0", never "-0".</summary>
+    internal static string Format(float value)
+    {
+        float shown = MathF.Round(value, 3);
+        return (shown == 0f ? 0f : shown).ToString("0.###", CultureInfo.InvariantCulture);
+    }
 }

@@ -21,7 +21,6 @@ internal static class BalanceCommand
         {
             Description = $"runs from level 1, and attempts at each level alone (default {defaults.Runs})",
             Arity = ArgumentArity.ZeroOrOne,
-            DefaultValueFactory = _ => defaults.Runs,
             CustomParser = r =>
             {
                 string text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
@@ -46,7 +45,8 @@ internal static class BalanceCommand
         command.SetAction(result => BalanceReport.Run(
             new BalanceOptions
             {
-                Runs = result.GetValue(runs),
+                // No default value on the argument: help would print it twice, and in the command list.
+                Runs = result.GetValue(runs) is > 0 and var given ? given : defaults.Runs,
                 Threads = result.GetValue(threads),
                 OutDir = result.GetValue(outDir) ?? defaults.OutDir,
                 Seed = result.GetValue(seed) ?? defaults.Seed,

@@ -25,6 +25,15 @@ internal static class CheckContentCommand
             Arity = ArgumentArity.ZeroOrOne,
         };
         command.Arguments.Add(folder);
+
+        // A mistyped folder is a command-line error (exit 2), not a dozen "missing" problems.
+        folder.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } dir && !Directory.Exists(dir))
+            {
+                r.AddError(File.Exists(dir) ? $"FOLDER needs an asset folder, not the file '{dir}'." : $"FOLDER needs an existing asset folder, not '{dir}'.");
+            }
+        });
         command.SetAction(result => Run(
             result.GetValue(folder) ?? AssetLoader.DefaultRootPath,
             result.InvocationConfiguration.Output,

@@ -30,9 +30,19 @@ internal static class EditCommand
             "save a PNG of the last frame when quitting",
             "PATH",
             path => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot needs a path ending in .png, not '{path}'.");
-        var dataDir = OptionParsers.Text("--data-dir", "keep the log (rushline.log) in DIR", "DIR", dir => dir.Length > 0 ? null : "--data-dir needs a folder.");
+        var dataDir = OptionParsers.Text("--data-dir", "keep the log (rushline.log) in DIR", "DIR", RunOptions.DataDirProblem);
         var play = OptionParsers.Flag("--play", "start with a play-test of the level (Escape returns to the editor)");
         command.Arguments.Add(level);
+
+        // "edit --asset DIR" would otherwise open a level called "--asset".
+        command.Validators.Add(r =>
+        {
+            if (r.GetValue(level) is { } name && name.StartsWith('-'))
+            {
+                var near = ParseErrorMessage.Nearest(name, command.Options.Where(o => !o.Hidden).Select(o => o.Name));
+                r.AddError(near == null ? $"Unknown option '{name}'." : $"Unknown option '{name}'. Did you mean '{near}'?");
+            }
+        });
         command.Options.Add(assets);
         command.Options.Add(frames);
         command.Options.Add(screenshot);

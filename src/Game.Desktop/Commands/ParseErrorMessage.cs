@@ -38,6 +38,12 @@ internal static class ParseErrorMessage
             return error.Message;
         }
 
+        // An option a command took for its argument ("edit --asset DIR"): the stray word after it is the consequence.
+        if (result.Errors.FirstOrDefault(e => e.Message.StartsWith("Unknown option '", StringComparison.Ordinal)) is { } unknown)
+        {
+            return unknown.Message;
+        }
+
         if (result.UnmatchedTokens.Count > 0)
         {
             string token = result.UnmatchedTokens[0];

@@ -56,6 +56,7 @@ internal static class PlayCommand
         command.Options.Add(soak);
         command.Options.Add(reportEvery);
         ReplayCommand.AddVideoCheck(command, run, video);
+        command.Validators.Add(r => ReplayCommand.CheckFile(r, r.GetValue(replay)));
 
         command.SetAction(result =>
         {

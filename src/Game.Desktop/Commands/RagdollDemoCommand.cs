@@ -34,7 +34,7 @@ internal static class RagdollDemoCommand
             "save a PNG of the last frame when quitting",
             "PATH",
             path => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot needs a path ending in .png, not '{path}'.");
-        var dataDir = OptionParsers.Text("--data-dir", "keep the log (rushline.log) in DIR", "DIR", dir => dir.Length > 0 ? null : "--data-dir needs a folder.");
+        var dataDir = OptionParsers.Text("--data-dir", "keep the log (rushline.log) in DIR", "DIR", RunOptions.DataDirProblem);
         command.Options.Add(frames);
         command.Options.Add(screenshot);
         command.Options.Add(dataDir);

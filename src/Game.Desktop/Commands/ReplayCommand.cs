@@ -7,21 +7,39 @@ internal static class ReplayCommand
 {
     public const string Name = "replay";
 
+    public const string WatchNotes = """
+        While watching: Space pauses and resumes, '.' steps one frame while paused,
+        '-' and '=' halve and double the speed (0.25x to 4x), N jumps to the next level start.
+        Escape or closing the window stops the playback.
+        """;
+
     public static Command Create(LaunchGame launch)
     {
         var command = new Command(Name, "Play a replay file back: the same outcomes at the same game times, your save untouched.");
         var file = new Argument<string>("FILE") { Description = "the replay (.rlreplay) to play" };
         command.Arguments.Add(file);
+
+        // Only what a playback uses: the seed, the starting record and the screen size come from the file.
         var run = new RunOptions();
-        run.AddTo(command);
+        command.Options.Add(run.Headless);
+        command.Options.Add(run.DataDir);
+
+        // Accepted as the root's --replay accepts it, and hidden: the recorded screen decides.
+        run.Size.Hidden = true;
+        command.Options.Add(run.Size);
         var force = ForceOption();
         var video = VideoOption();
         command.Options.Add(force);
         command.Options.Add(video);
         AddVideoCheck(command, run, video);
+
+        // Before the display check, so a mistyped name says so even where no window could open.
+        command.Validators.Add(r => CheckFile(r, r.GetValue(file)));
         command.SetAction(result => launch(
-            run.Read(result) with
+            new Options
             {
+                Headless = result.GetValue(run.Headless),
+                DataDir = result.GetValue(run.DataDir),
                 ReplayPath = result.GetValue(file),
                 Force = result.GetValue(force),
                 RecordVideoPath = result.GetValue(video),
@@ -29,6 +47,15 @@ internal static class ReplayCommand
             result.InvocationConfiguration.Output,
             result.InvocationConfiguration.Error));
         return command;
+    }
+
+    /// <summary>A replay that isn't there is a command-line error, reported before the display is tried.</summary>
+    public static void CheckFile(System.CommandLine.Parsing.CommandResult result, string? path)
+    {
+        if (path is { Length: > 0 } && !File.Exists(path))
+        {
+            result.AddError($"Can't play the replay: {path}: {(Directory.Exists(path) ? "a folder, not a replay file" : "no such replay file")}.");
+        }
     }
 
     public static Option<string?> FileOption(string name, string description) =>

@@ -11,12 +11,26 @@ internal static class RigCommand
 {
     public const string Name = "rig";
 
+    private static readonly string[] Tools = ["make-active-ragdoll", "enable", "disable", "copy-colliders", "copy-joints", "copy-pose"];
+
     public static Command Create()
     {
         var command = new Command(Name, "Run a ragdoll set-up tool on rig template files and write them back.");
         command.Aliases.Add("--rig");
         var tool = new Argument<string>("TOOL") { Description = "the tool:\n" + RigCommands.Usage.TrimEnd() };
-        tool.AcceptOnlyFromAmong("make-active-ragdoll", "enable", "disable", "copy-colliders", "copy-joints", "copy-pose");
+        tool.CompletionSources.Add(Tools);
+
+        // One line, with a near miss named, in place of the parser's list of choices.
+        tool.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string>() is { } name && !Tools.Contains(name))
+            {
+                var near = ParseErrorMessage.Nearest(name, Tools);
+                r.AddError(near == null
+                    ? $"Unknown tool '{name}'; the tools are {string.Join(", ", Tools)}."
+                    : $"Unknown tool '{name}'. Did you mean '{near}'?");
+            }
+        });
         var files = new Argument<string[]>("FILE") { Description = "the rig file (FROM TO for the copies)", Arity = new ArgumentArity(1, 2) };
         command.Arguments.Add(tool);
         command.Arguments.Add(files);

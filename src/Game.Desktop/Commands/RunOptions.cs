@@ -23,7 +23,13 @@ internal sealed class RunOptions
         "--data-dir",
         "keep saves and the log (rushline.log) in DIR",
         "DIR",
-        dir => dir.Length > 0 ? null : "--data-dir needs a folder.");
+        DataDirProblem);
+
+    /// <summary>An empty value or a file where the folder should be; a folder that can't be written is the game's to report.</summary>
+    public static string? DataDirProblem(string dir) =>
+        dir.Length == 0 ? "--data-dir needs a folder."
+        : File.Exists(dir) ? $"--data-dir needs a folder, not the file '{dir}'."
+        : null;
 
     public Option<int?> Seed { get; } = OptionParsers.Integer("--seed", "seed of the game's random generator (default: from the clock)");
 

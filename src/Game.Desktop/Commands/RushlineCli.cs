@@ -14,8 +14,8 @@ internal static class RushlineCli
     public const string ProgramName = "Rushline";
 
     public const string PlayNotes = """
-        Escape (or the window losing focus) pauses: Resume, Restart level, Settings, Quit.
-        Closing the window quits. M mutes; F11 or Alt+Enter switches fullscreen.
+        Escape pauses (Resume, Restart level, Settings, Quit); closing the window quits.
+        M mutes the sound, F11 or Alt+Enter switches fullscreen.
         Developer keys: Left Shift held = 3x speed, Left = retry, Right/Up = next level,
         Down = previous level, Space = pause, B = ability draft, L = +1 life, D = -1 life,
         C = complete the level, V = play the level-complete presentation.
@@ -77,6 +77,10 @@ internal static class RushlineCli
             if (command is RootCommand || command.Name == PlayCommand.Name)
             {
                 parseResult.InvocationConfiguration.Output.WriteLine(PlayNotes);
+            }
+            else if (command.Name == ReplayCommand.Name)
+            {
+                parseResult.InvocationConfiguration.Output.WriteLine(ReplayCommand.WatchNotes);
             }
 
             return code;

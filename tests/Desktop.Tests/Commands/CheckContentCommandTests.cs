@@ -53,4 +53,19 @@ public class CheckContentCommandTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("/no/such/assets", "FOLDER needs an existing asset folder, not '/no/such/assets'.")]
+    [InlineData("/dev/null", "FOLDER needs an asset folder, not the file '/dev/null'.")]
+    public void A_folder_that_is_not_there_is_one_line_and_exit_two(string folder, string message)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = Program.Run(["check-content", folder], stdout, stderr);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout.ToString());
+        Assert.Equal(message + " See 'Rushline check-content --help'.\n", stderr.ToString().ReplaceLineEndings("\n"));
+    }
 }

@@ -101,6 +101,8 @@ public class OptionsTests
     [InlineData("--headless=yes", "--headless takes no value.")]
     [InlineData("--autoplay=yes", "--autoplay takes no value.")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window; it can't be combined with --headless.")]
+    [InlineData("--replay /no/such/run.rlreplay", "Can't play the replay: /no/such/run.rlreplay: no such replay file.")]
+    [InlineData("--replay /", "Can't play the replay: /: a folder, not a replay file.")]
     public void BadCommandLinesSayWhyInOneLineAndExit2(string line, string message)
     {
         var (code, options, _, err) = Parse(line.Split(' '));
@@ -114,12 +116,63 @@ public class OptionsTests
     [InlineData("demo --autoplay", "Unknown option '--autoplay'. See 'Rushline demo --help'.")]
     [InlineData("demo --frames 0", "--frames needs a whole number of at least 1, not '0'. See 'Rushline demo --help'.")]
     [InlineData("play --size 1x1", "--size must be between 64 and 16384 pixels each way, not '1x1'. See 'Rushline play --help'.")]
+    [InlineData("rig copy-joint a.json b.json", "Unknown tool 'copy-joint'. Did you mean 'copy-joints'? See 'Rushline rig --help'.")]
+    [InlineData("rig ragdollify a.json", "Unknown tool 'ragdollify'; the tools are make-active-ragdoll, enable, disable, copy-colliders, copy-joints, copy-pose. See 'Rushline rig --help'.")]
+    [InlineData("edit --bogus", "Unknown option '--bogus'. See 'Rushline edit --help'.")]
+    [InlineData("edit --asset assets", "Unknown option '--asset'. Did you mean '--assets'? See 'Rushline edit --help'.")]
+    [InlineData("replay /no/such/run.rlreplay --headless", "Can't play the replay: /no/such/run.rlreplay: no such replay file. See 'Rushline replay --help'.")]
+    [InlineData("replay run.rlreplay --seed 3", "Unknown option '--seed'. See 'Rushline replay --help'.")]
+    [InlineData("replay run.rlreplay --frames 3", "Unknown option '--frames'. See 'Rushline replay --help'.")]
     public void ASubcommandsErrorPointsAtItsOwnHelp(string line, string expected)
     {
         var (code, _, _, err) = Parse(line.Split(' '));
 
         Assert.Equal(2, code);
         Assert.Equal(expected + "\n", err);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("edit ")]
+    [InlineData("demo ragdoll ")]
+    public void AFileGivenAsTheDataFolderIsRefusedBeforeAnythingRuns(string command)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var (code, options, _, err) = Parse([.. command.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--data-dir", file]);
+
+            Assert.Equal(2, code);
+            Assert.Null(options);
+            Assert.StartsWith($"--data-dir needs a folder, not the file '{file}'. See 'Rushline ", err);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void AReplayCommandTakesOnlyWhatAPlaybackUses()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var o = Good($"replay {file} --headless --data-dir /tmp/d --force --size 300x500");
+            Assert.Equal(new Desktop.Options { ReplayPath = file, Headless = true, DataDir = "/tmp/d", Force = true }, o);
+
+            var (code, _, help, _) = Parse("replay", "--help");
+            Assert.Equal(0, code);
+            Assert.DoesNotContain("--seed", help);
+            Assert.DoesNotContain("--size", help);
+            Assert.DoesNotContain("--frames", help);
+            Assert.Contains("Space pauses", help);
+            Assert.Contains("N jumps to the next level start", help);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]
@@ -137,7 +190,7 @@ public class OptionsTests
 
         Assert.Equal(0, code);
         Assert.Null(options);
-        foreach (var text in new[] { "--frames <N>", "--screenshot <PATH>", "--headless", "--data-dir <DIR>", "--seed <N>", "--size <WxH>", "--autoplay", "--levels <N>", "--dev", "--start-level <N>", "--demo", "--help", "Closing the window quits." })
+        foreach (var text in new[] { "--frames <N>", "--screenshot <PATH>", "--headless", "--data-dir <DIR>", "--seed <N>", "--size <WxH>", "--autoplay", "--levels <N>", "--dev", "--start-level <N>", "--demo", "--help", "--replay <FILE>", "--record-video <FILE.mp4>", "--soak <HOURS>", "Escape pauses", "closing the window quits", "F11" })
         {
             Assert.Contains(text, output);
         }
@@ -145,6 +198,8 @@ public class OptionsTests
         var commands = output[output.IndexOf("Commands:", StringComparison.Ordinal)..];
         Assert.Matches(@"\n\s+play\s", commands);
         Assert.Matches(@"\n\s+demo\s", commands);
+        Assert.DoesNotContain("Escape or closing the window quits", output);
+        Assert.DoesNotContain("[default:", output);
     }
 
     [Fact]
