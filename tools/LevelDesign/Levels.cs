@@ -37,9 +37,9 @@ public static class Levels
         new Design(13, "#F2B8C6", "#7A5C66").Scaled(0.55).Holed(0, 0.5f, 12, 16, 4, 4).Player(0, -5.5f)
             .Enemy("Runner", -3.5f, 5).Enemy("Runner", 3.5f, 5).Enemy("Light", 0, 6.5f),
 
-        // 14: two grounds joined by two bridges, shooters on the far one.
+        // 14: two grounds joined by two bridges, a shooter on the far one.
         new Design(14, "#A8D8F0", "#4F6B80").Scaled(0.45).Slab(0, -5, 11, 6).Slab(0, 6, 11, 6).Slab(-3.5f, 0.5f, 3.5f, 5).Slab(3.5f, 0.5f, 3.5f, 5)
-            .Player(0, -5.5f).Enemy("Shooter", -3, 6.5f).Enemy("Light", 3, 6.5f).Enemy("Runner", 0, 5),
+            .Player(0, -5.5f).Enemy("Shooter", -3, 6.5f).Enemy("Runner", 2, 5),
 
         // 15: a long lane of bombs before a divider.
         new Design(15, "#E6E6E6", "#6B6B6B").Scaled(0.6).Slab(0, 0.5f, 9, 18).Player(0, -6.5f)
@@ -58,7 +58,7 @@ public static class Levels
             .Player(0, -6).Enemy("Shooter", -3, 7).Enemy("Shooter", 3, 7).Enemy("Light", 0, 6).Enemy("Runner", -3, 0.5f),
 
         // 19: two holes in a row, a heavy behind them.
-        new Design(19, "#F0E68C", "#7A6A3A").Scaled(0.5).Holed(0, -3.5f, 13, 9, 3, 3).Holed(0, 5.5f, 13, 9, 5, 3).Player(0, -6.5f)
+        new Design(19, "#F0E68C", "#7A6A3A").Scaled(0.35).Holed(0, -3.5f, 13, 9, 3, 3).Holed(0, 5.5f, 13, 9, 5, 3).Player(0, -6.5f)
             .Enemy("Heavy", 0, 8).Enemy("Runner", -4.5f, 5).Enemy("Runner", 4.5f, 5),
 
         // 20: a minefield around a divider and two lights.
@@ -84,7 +84,7 @@ public static class Levels
             .Bomb(-3.5f, 0).Bomb(3.5f, 0),
 
         // 25: a long gap between two grounds, heavies across it.
-        new Design(25, "#BFEFFF", "#3E6E80").Scaled(0.7).Slab(0, -4.5f, 13, 8).Slab(0, 6, 13, 10).Player(0, -6)
+        new Design(25, "#BFEFFF", "#3E6E80").Scaled(0.5).Slab(0, -4.5f, 13, 8).Slab(0, 6, 13, 10).Player(0, -6)
             .Enemy("Heavy", -3.5f, 6).Enemy("Heavy", 3.5f, 6).Enemy("Ball", 0, 8).Enemy("Divider", 0, 4),
 
         // 26: a start ledge and a far ground with a hole, shooters beyond it.
