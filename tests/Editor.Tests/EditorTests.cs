@@ -10,9 +10,11 @@ namespace Rushline.Editor.Tests;
 public sealed class EditorTests
 {
     [Fact]
-    public void A_new_level_built_with_the_mouse_is_saved_as_level_13_and_reloads_the_same()
+    public void A_new_level_built_with_the_mouse_is_saved_as_the_next_level_and_reloads_the_same()
     {
         using var assets = new TempAssets();
+        int rows = LevelTableFile.ReadPaths(assets.Root).Count;
+        string next = "Levels/Level" + (rows + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
         string saved;
         using (var d = new EditorDriver(null, assets))
         {
@@ -20,8 +22,8 @@ public sealed class EditorTests
 
             // Saving with no ground under the marker is refused, and the editor says why.
             d.Press(Key.S, ctrl: true);
-            Assert.False(File.Exists(assets.PathOf("Levels/Level13")));
-            Assert.Contains(d.Editor.Problems, p => p.StartsWith("Levels/Level13.json", StringComparison.Ordinal) && p.Contains("no ground", StringComparison.Ordinal));
+            Assert.False(File.Exists(assets.PathOf(next)));
+            Assert.Contains(d.Editor.Problems, p => p.StartsWith(next + ".json", StringComparison.Ordinal) && p.Contains("no ground", StringComparison.Ordinal));
             Assert.StartsWith("Not saved", d.View.Ui.Status.Content, StringComparison.Ordinal);
 
             d.PressPalette("Slab");
@@ -55,14 +57,14 @@ public sealed class EditorTests
 
             d.Press(Key.S, ctrl: true);
             Assert.Empty(d.Editor.Problems);
-            Assert.Equal("Levels/Level13", d.Editor.Document.AssetPath);
+            Assert.Equal(next, d.Editor.Document.AssetPath);
             saved = LevelFile.Write(d.Editor.Document);
         }
 
-        Assert.Equal(13, LevelTableFile.ReadPaths(assets.Root).Count);
-        Assert.Equal("Levels/Level13", LevelTableFile.ReadPaths(assets.Root)[^1]);
+        Assert.Equal(rows + 1, LevelTableFile.ReadPaths(assets.Root).Count);
+        Assert.Equal(next, LevelTableFile.ReadPaths(assets.Root)[^1]);
 
-        using var again = new EditorDriver("Levels/Level13", assets);
+        using var again = new EditorDriver(next, assets);
         var items = again.Editor.Document.Items;
         Assert.Equal(3, items.Count);
         Assert.Equal(saved, LevelFile.Write(again.Editor.Document));
@@ -71,19 +73,19 @@ public sealed class EditorTests
         Assert.Equal(650, enemy.Overrides["_maxHp"]);
         Assert.Equal(new Vector3(-1.5f, 0f, 4f), enemy.Position);
 
-        // The game finds it as level 13 and plays it.
+        // The game finds it as the next level and plays it.
         var saveDir = Path.Combine(assets.Root, "save");
         Directory.CreateDirectory(saveDir);
         PlayData.Storage = new Engine.Storage.PersistentStorage(saveDir);
         Studio.Ads.OndralAdWrapper.Storage = PlayData.Storage;
         GameSettings.Override(null);
-        new PlayData { dataVersion = 1, levelIndex = 12, life = 3, hp = 500 }.Save();
+        new PlayData { dataVersion = 1, levelIndex = rows, life = 3, hp = 500 }.Save();
         using var game = new Engine.Scene(5);
         game.Assets = new Engine.Resources.AssetLoader(assets.Root);
         var world = Game.Bootstrap.GameWorld.Build(game);
         new Engine.HeadlessHost(game).RunFrames(120);
         var level = world.GameManager.CurrentLevel!;
-        Assert.Equal("Level13", level.SceneObject.Name);
+        Assert.Equal(LevelFile.LastSegment(next), level.SceneObject.Name);
         var played = Assert.Single(level.Enemies);
         Assert.Equal(650, played.MaxHp);
         Assert.Equal(-1.5f, played.Transform.Position.X, 3);
@@ -288,7 +290,7 @@ public sealed class EditorFieldTests
         d.SetField("_power", "300");
         Assert.Equal(300, runner.Overrides["_power"]);
         d.SetField("_power", "220");
-        Assert.Empty(runner.Overrides);
+        Assert.DoesNotContain("_power", runner.Overrides.Keys);
 
         d.Press(Key.Escape);
         Assert.Null(d.Editor.Selected);

@@ -20,7 +20,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void The_table_lists_the_twelve_shipped_levels() => Assert.Equal(12, ShippedLevels().Count);
+    public void The_table_lists_the_thirty_shipped_levels() => Assert.Equal(30, ShippedLevels().Count);
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
@@ -41,11 +41,12 @@ public sealed class LevelFileTests
     {
         using var d = new EditorDriver(path);
         var original = d.Assets.Read(path);
+        int rows = LevelTableFile.ReadPaths(d.Assets.Root).Count;
         d.Press(Engine.Input.Key.S, ctrl: true);
         Assert.Empty(d.Editor.Problems);
         Assert.StartsWith("Saved", d.Editor.Status, StringComparison.Ordinal);
         Assert.Equal(Instantiate(original, path), Instantiate(d.Assets.Read(path), path));
-        Assert.Equal(12, LevelTableFile.ReadPaths(d.Assets.Root).Count);
+        Assert.Equal(rows, LevelTableFile.ReadPaths(d.Assets.Root).Count);
     }
 
     [Fact]
