@@ -9,6 +9,7 @@ public class SweepTests
         var options = new BalanceOptions { Runs = 6, Threads = 4, Seed = 3 };
         var report = BalanceReport.Create(options, progress: null);
         Assert.Equal(BalanceReport.CountLevels(), report.LevelView.Count);
+        Assert.True(report.LevelView.Count >= 30, $"the main table has {report.LevelView.Count} levels, not 30");
         Assert.All(report.LevelView, s => Assert.True(s.Wins > 0, $"level {s.Level} was never won alone in {s.Attempts} attempts"));
         Assert.All(report.RunView.Concat(report.LevelView), s => Assert.True(s.Stuck == 0, $"level {s.Level} got stuck"));
         Assert.True(report.RunView[0].Attempts >= 6);

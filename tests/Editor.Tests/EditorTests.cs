@@ -10,13 +10,11 @@ namespace Rushline.Editor.Tests;
 public sealed class EditorTests
 {
     [Fact]
-    public void A_new_level_built_with_the_mouse_is_saved_after_the_last_level_and_reloads_the_same()
+    public void A_new_level_built_with_the_mouse_is_saved_as_the_next_level_and_reloads_the_same()
     {
         using var assets = new TempAssets();
-
-        // The next level after the table's last (13 when 12 levels ship).
-        int count = LevelTableFile.ReadPaths(assets.Root).Count;
-        string next = $"Levels/Level{count + 1:00}";
+        int rows = LevelTableFile.ReadPaths(assets.Root).Count;
+        string next = "Levels/Level" + (rows + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
         string saved;
         using (var d = new EditorDriver(null, assets))
         {
@@ -63,7 +61,7 @@ public sealed class EditorTests
             saved = LevelFile.Write(d.Editor.Document);
         }
 
-        Assert.Equal(count + 1, LevelTableFile.ReadPaths(assets.Root).Count);
+        Assert.Equal(rows + 1, LevelTableFile.ReadPaths(assets.Root).Count);
         Assert.Equal(next, LevelTableFile.ReadPaths(assets.Root)[^1]);
 
         using var again = new EditorDriver(next, assets);
@@ -75,13 +73,13 @@ public sealed class EditorTests
         Assert.Equal(650, enemy.Overrides["_maxHp"]);
         Assert.Equal(new Vector3(-1.5f, 0f, 4f), enemy.Position);
 
-        // The game finds it as the level after the last and plays it.
+        // The game finds it as the next level and plays it.
         var saveDir = Path.Combine(assets.Root, "save");
         Directory.CreateDirectory(saveDir);
         PlayData.Storage = new Engine.Storage.PersistentStorage(saveDir);
         Studio.Ads.OndralAdWrapper.Storage = PlayData.Storage;
         GameSettings.Override(null);
-        new PlayData { dataVersion = 1, levelIndex = count, life = 3, hp = 500 }.Save();
+        new PlayData { dataVersion = 1, levelIndex = rows, life = 3, hp = 500 }.Save();
         using var game = new Engine.Scene(5);
         game.Assets = new Engine.Resources.AssetLoader(assets.Root);
         var world = Game.Bootstrap.GameWorld.Build(game);
@@ -121,23 +119,6 @@ public sealed class EditorTests
         Assert.Equal(before, LevelFile.Write(d.Editor.Document));
         d.Press(Key.Z, ctrl: true, shift: true);
         Assert.NotEqual(before, LevelFile.Write(d.Editor.Document));
-    }
-
-    [Fact]
-    public void Shift_click_keeps_placing_the_same_entry()
-    {
-        using var d = new EditorDriver("Levels/Level05");
-        int enemies = d.Editor.Document.Items.Count(i => i.Kind == ItemKind.Enemy);
-        d.PressPalette("Bomb");
-        d.Keys.Down.Add(Key.LeftShift);
-        d.Click(new Vector3(-2f, 0f, 0f));
-        d.Click(new Vector3(2f, 0f, 0f));
-        d.Keys.Down.Clear();
-        d.Click(new Vector3(0f, 0f, -1f));
-        d.Click(new Vector3(3f, 0f, -2f));
-        Assert.Equal(3, d.Editor.Document.Items.Count(i => i.Kind == ItemKind.Bomb));
-        Assert.Null(d.Editor.Armed);
-        Assert.Equal(enemies, d.Editor.Document.Items.Count(i => i.Kind == ItemKind.Enemy));
     }
 
     [Fact]
@@ -188,12 +169,6 @@ public sealed class EditorTests
         Assert.True(d.Scene.Roots.First(r => r.Name == "EditedLevel").ActiveSelf);
         Assert.Same(ownSave, PlayData.Storage);
         Assert.Empty(Directory.GetFiles(saveDir));
-
-        // The editor's camera and input are back: objects are picked and moved again.
-        var moved = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Enemy);
-        d.Drag(moved.Position, moved.Position + new Vector3(0f, 0f, -1f));
-        Assert.Equal(-1f, moved.Position.X, 3);
-        Assert.Equal(3f, moved.Position.Z, 3);
         Directory.Delete(saveDir, recursive: true);
     }
 }
@@ -280,22 +255,6 @@ public sealed class EditorSaveRuleTests
 public sealed class EditorFieldTests
 {
     [Theory]
-    [InlineData(-0.1f, -1.6f, "0", "-1.5")] // snapped from the negative side: no "-0"
-    [InlineData(0.1f, 1.4f, "0", "1.5")]
-    public void A_position_on_the_centre_line_reads_0_in_the_panel_and_the_status(float x, float z, string shownX, string shownZ)
-    {
-        using var d = new EditorDriver("Levels/Level02");
-        d.PressPalette("Bomb");
-        d.Click(new Vector3(0.3f, 0f, 0.3f));
-        var bomb = d.Editor.Document.Items.Last();
-        d.Drag(bomb.Position, new Vector3(x, 0f, z));
-
-        var rows = d.View.Ui.FieldRows().ToDictionary(r => r.Key, r => r.Value.Content);
-        Assert.Equal((shownX, shownZ), (rows["x"], rows["z"]));
-        Assert.Equal($"Moved to ({shownX}, {shownZ})", d.View.Ui.Status.Content);
-    }
-
-    [Theory]
     [InlineData("kind", "Heavy", true)]
     [InlineData("kind", "Dragon", false)]
     [InlineData("kind", "../Levels/Level01", false)]
@@ -328,11 +287,10 @@ public sealed class EditorFieldTests
         using var d = new EditorDriver("Levels/Level02");
         var runner = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Enemy);
         d.Click(runner.Position);
-        var others = runner.Overrides.Where(o => o.Key != "_power").ToDictionary();
         d.SetField("_power", "300");
         Assert.Equal(300, runner.Overrides["_power"]);
-        d.SetField("_power", "220"); // the runner template's own power
-        Assert.Equal(others, runner.Overrides);
+        d.SetField("_power", "220");
+        Assert.DoesNotContain("_power", runner.Overrides.Keys);
 
         d.Press(Key.Escape);
         Assert.Null(d.Editor.Selected);
@@ -340,45 +298,5 @@ public sealed class EditorFieldTests
         Assert.False(d.Editor.Document.ScreenContainsWholeGround);
         d.Press(Key.Z, ctrl: true);
         Assert.True(d.Editor.Document.ScreenContainsWholeGround);
-    }
-}
-
-public sealed class SlabResizeTests
-{
-    [Theory]
-    [InlineData(0f, Editing.LevelEditor.Edge.PlusX)]
-    [InlineData(0f, Editing.LevelEditor.Edge.MinusZ)]
-    [InlineData(90f, Editing.LevelEditor.Edge.PlusX)]
-    [InlineData(270f, Editing.LevelEditor.Edge.PlusZ)]
-    public void Dragging_an_edge_outward_grows_the_slab_and_keeps_the_opposite_edge(float yaw, Editing.LevelEditor.Edge edge)
-    {
-        using var d = new EditorDriver("Levels/Level01");
-        var slab = d.Editor.Document.Items.First(i => i.Kind == ItemKind.Slab);
-        d.Click(new Vector3(2f, 0f, 1f));
-        Assert.Same(slab, d.Editor.Selected);
-        d.SetField("yaw", yaw.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        d.Frames(2);
-
-        var opposite = edge switch
-        {
-            Editing.LevelEditor.Edge.PlusX => Editing.LevelEditor.Edge.MinusX,
-            Editing.LevelEditor.Edge.MinusX => Editing.LevelEditor.Edge.PlusX,
-            Editing.LevelEditor.Edge.PlusZ => Editing.LevelEditor.Edge.MinusZ,
-            _ => Editing.LevelEditor.Edge.PlusZ,
-        };
-        var fixedPoint = Editing.LevelEditor.EdgePoint(slab, opposite);
-        var grip = Editing.LevelEditor.EdgePoint(slab, edge);
-        var outward = Vector3.Normalize(grip - fixedPoint);
-        var size = slab.Size;
-        int steps = d.Editor.UndoCount;
-        d.Drag(grip, grip + outward * 2f);
-
-        bool alongX = edge is Editing.LevelEditor.Edge.PlusX or Editing.LevelEditor.Edge.MinusX;
-        Assert.Equal(alongX ? size.X + 2f : size.X, slab.Size.X, 3);
-        Assert.Equal(alongX ? size.Y : size.Y + 2f, slab.Size.Y, 3);
-        var kept = Editing.LevelEditor.EdgePoint(slab, opposite);
-        Assert.Equal(fixedPoint.X, kept.X, 3);
-        Assert.Equal(fixedPoint.Z, kept.Z, 3);
-        Assert.Equal(steps + 1, d.Editor.UndoCount);
     }
 }

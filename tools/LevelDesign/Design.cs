@@ -6,11 +6,14 @@ namespace Rushline.Tools.LevelDesign;
 
 /// <summary>
 /// A level written as code: slabs, the marker, enemies and bombs placed through the editor's
-/// document model. <see cref="Strength"/> scales every enemy's HP and power from its template,
-/// the one knob the curve is tuned with once a layout plays well.
+/// document model. <see cref="Strength"/> scales every enemy's HP and power from its template and
+/// the bombs' damage, the one knob the curve is tuned with once a layout plays well.
 /// </summary>
 public sealed class Design
 {
+    private const double BombDamage = 100.0;
+    private const double BombBlastDamage = 200.0;
+
     private readonly List<Action<LevelDocument, Func<string, (double Hp, double Power)>>> _steps = [];
 
     public Design(int number, string top, string side)
@@ -87,12 +90,20 @@ public sealed class Design
         return this;
     }
 
+    /// <summary>A bomb; its hit and blast damage follow the level's strength (the template's are 100 and 200).</summary>
     public Design Bomb(float x, float z)
     {
-        _steps.Add((doc, _) => doc.Items.Add(new LevelItem
+        _steps.Add((doc, _) =>
         {
-            Kind = ItemKind.Bomb, Template = LevelFile.BombTemplate, Position = new Vector3(x, 0f, z),
-        }));
+            var item = new LevelItem { Kind = ItemKind.Bomb, Template = LevelFile.BombTemplate, Position = new Vector3(x, 0f, z) };
+            if (Math.Abs(Strength - 1.0) > 1e-9)
+            {
+                item.Overrides["_damage"] = Math.Round(BombDamage * Strength / 5.0) * 5.0;
+                item.Overrides["_blastDamage"] = Math.Round(BombBlastDamage * Strength / 5.0) * 5.0;
+            }
+
+            doc.Items.Add(item);
+        });
         return this;
     }
 
