@@ -102,11 +102,11 @@ public static class Levels
 
         // 29: the gauntlet: everything that runs, on ground with a hole.
         new Design(29, "#FFB3E6", "#7A3E66").Scaled(1.5).Holed(0, 0.5f, 14, 18, 4, 3).Player(-4.5f, -7)
-            .Enemy("Runner", -4.5f, 3).Enemy("Runner", -2, 8.5f).Enemy("Light", -3, 6)
+            .Enemy("Runner", -4.5f, 3).Enemy("Runner", 4.5f, 3).Enemy("Runner", -2, 8.5f).Enemy("Light", -3, 6)
             .Enemy("Shooter", -5, 8).Enemy("Shooter", 5, 8).Bomb(-1.5f, -5),
 
         // 30: the finale: a diamond between islands, one of everything twice.
-        new Design(30, "#FFD27F", "#5E3A1A").Scaled(0.6).Slab(0, -6, 10, 6).Slab(0, 2, 12, 12, 45).Slab(-5.5f, 7, 4, 4).Slab(5.5f, 7, 4, 4)
+        new Design(30, "#FFD27F", "#5E3A1A").Scaled(0.75).Slab(0, -6, 10, 6).Slab(0, 2, 12, 12, 45).Slab(-5.5f, 7, 4, 4).Slab(5.5f, 7, 4, 4)
             .Player(0, -7.5f).Enemy("Heavy", -2, 5).Enemy("Heavy", 2, 5).Enemy("Divider", -4, 1.5f)
             .Enemy("Shooter", -6, 7).Enemy("Shooter", 6, 7).Enemy("Ball", 0, 8).Bomb(-4.5f, -1).Bomb(4.5f, -1),
     ];

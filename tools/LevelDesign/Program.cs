@@ -3,11 +3,22 @@ using Rushline.Editor.Levels;
 
 namespace Rushline.Tools.LevelDesign;
 
+/// <summary>
+/// The level designer's tool: writes the designed levels through the editor's document model, lists
+/// the table's levels as items, and plays levels alone the way the balance report does.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var assets = args.Length > 1 ? args[1] : FindAssets();
+        // "--assets DIR" picks the folder; otherwise the checkout's assets/.
+        int at = Array.IndexOf(args, "--assets");
+        var assets = at >= 0 && at + 1 < args.Length ? args[at + 1] : FindAssets();
+        if (at >= 0)
+        {
+            args = [.. args[..at], .. args[Math.Min(args.Length, at + 2)..]];
+        }
+
         switch (args.Length > 0 ? args[0] : "")
         {
             case "dump":
@@ -26,11 +37,11 @@ public static class Program
                 }
                 return 0;
             case "write":
-                return Write(assets, args.Skip(2).Select(int.Parse).ToHashSet());
+                return Write(assets, args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToHashSet());
             case "alone":
                 return Alone(args);
             default:
-                Console.Error.WriteLine("usage: LevelDesign dump|write [ASSETS]");
+                Console.Error.WriteLine("usage: LevelDesign dump | write [N...] | alone FROM TO N THREADS [SEED]  [--assets DIR]");
                 return 2;
         }
     }
