@@ -66,7 +66,7 @@ public class OutcomeSequenceTests
     [Fact]
     public void Winning_the_last_level_shows_the_banner_after_the_delay_then_fades_for_five_seconds_and_starts_over()
     {
-        using var game = new GameDriver(storage => Save(storage, levelIndex: 11, life: 2));
+        using var game = new GameDriver(storage => Save(storage, levelIndex: LastLevelIndex(), life: 2));
         game.WaitUntilDrawable();
         var banner = game.World.Ui.LevelCompleteBanner;
         var black = game.World.Ui.BlackScreen;
@@ -80,6 +80,14 @@ public class OutcomeSequenceTests
         Assert.False(banner.SceneObject.ActiveSelf);
         Assert.Equal((0, 3), (game.Game.PlayData.levelIndex, game.Game.PlayData.life));
         Assert.InRange(SecondsUntil(game, () => !black.SceneObject.ActiveSelf, 2f), 0.48f, 0.52f);
+    }
+
+    /// <summary>The index of the table's last level, read from the shipped table.</summary>
+    private static int LastLevelIndex()
+    {
+        var path = Path.Combine(Rushline.Engine.Resources.AssetLoader.DefaultRootPath, "LevelTables", "Main.json");
+        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        return table.RootElement.GetProperty("fields").GetProperty("_levelMetaDataList").GetArrayLength() - 1;
     }
 
     [Fact]
