@@ -184,7 +184,7 @@ internal static class Launcher
         var playerSettings = options.Demo ? null : WindowControls.OpenSettings(options.DataDir);
         var settings = playerSettings == null
             ? new DesktopHostSettings { Width = options.Width, Height = options.Height }
-            : WindowControls.HostSettings(playerSettings, options.Width, options.Height, sizeGiven: options.Width != 540 || options.Height != 960);
+            : WindowControls.HostSettings(playerSettings, options.Width, options.Height, sizeGiven: options.SizeGiven);
         settings = settings with
         {
             AntiAliasing = options.Msaa switch { "on" => AntiAliasing.On, "off" => AntiAliasing.Off, _ => AntiAliasing.Auto },

@@ -26,6 +26,9 @@ internal sealed record Options
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>--size was on the command line (even as the default size): it wins over the remembered window.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Autoplay { get; init; }
 
     /// <summary>Level outcomes after which the run ends; 0 means no limit.</summary>

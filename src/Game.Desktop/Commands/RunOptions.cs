@@ -64,6 +64,7 @@ internal sealed class RunOptions
             Seed = result.GetValue(Seed),
             Width = size.Width,
             Height = size.Height,
+            SizeGiven = result.GetResult(Size) != null,
         };
     }
 }

@@ -45,7 +45,7 @@ public class OptionsTests
             new Desktop.Options
             {
                 Frames = 120, ScreenshotPath = "out/shot.png", DataDir = "/tmp/d", Seed = -7, Width = 720, Height = 1280,
-                Autoplay = true, Levels = 3, Dev = true, StartLevel = 100000,
+                Autoplay = true, Levels = 3, Dev = true, StartLevel = 100000, SizeGiven = true,
             },
             o);
     }
@@ -172,6 +172,12 @@ public class OptionsTests
             File.Delete(file);
         }
     }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("--size 540x960", true)] // the default size, asked for: it still beats the remembered window
+    [InlineData("play --size=720x1280", true)]
+    public void AGivenSizeIsKnownAsGivenEvenWhenItIsTheDefault(string line, bool given) => Assert.Equal(given, Good(line).SizeGiven);
 
     [Fact]
     public void EmptyValuesAreRejected()
