@@ -101,6 +101,8 @@ public class OptionsTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window; it can't be combined with --headless.")]
     [InlineData("--replay /no/such/run.rlreplay", "Can't play the replay: /no/such/run.rlreplay: no such replay file.")]
     [InlineData("--replay /", "Can't play the replay: /: a folder, not a replay file.")]
+    [InlineData("--record-replay /no/such/folder/run.rlreplay", "--record-replay: the folder of /no/such/folder/run.rlreplay does not exist.")]
+    [InlineData("--record-replay /", "--record-replay needs a file, not the folder '/'.")]
     public void BadCommandLinesSayWhyInOneLineAndExit2(string line, string message)
     {
         var (code, options, _, err) = Parse(line.Split(' '));
