@@ -118,6 +118,8 @@ public class OptionsTests
     [InlineData("play --size 1x1", "--size must be between 64 and 16384 pixels each way, not '1x1'. See 'Rushline play --help'.")]
     [InlineData("rig copy-joint a.json b.json", "Unknown tool 'copy-joint'. Did you mean 'copy-joints'? See 'Rushline rig --help'.")]
     [InlineData("rig ragdollify a.json", "Unknown tool 'ragdollify'; the tools are make-active-ragdoll, enable, disable, copy-colliders, copy-joints, copy-pose. See 'Rushline rig --help'.")]
+    [InlineData("demo ragdoll --headless", "Unknown option '--headless'. See 'Rushline demo ragdoll --help'.")]
+    [InlineData("--demo ragdoll --seed 3", "Unknown option '--seed'. See 'Rushline demo ragdoll --help'.")]
     [InlineData("edit --bogus", "Unknown option '--bogus'. See 'Rushline edit --help'.")]
     [InlineData("edit --asset assets", "Unknown option '--asset'. Did you mean '--assets'? See 'Rushline edit --help'.")]
     [InlineData("replay /no/such/run.rlreplay --headless", "Can't play the replay: /no/such/run.rlreplay: no such replay file. See 'Rushline replay --help'.")]
