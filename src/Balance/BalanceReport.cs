@@ -43,11 +43,21 @@ public sealed class BalanceReport
             return 2;
         }
 
+        // The output folder first: a report takes minutes, and its files are the point of it.
+        try
+        {
+            Directory.CreateDirectory(options.OutDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"balance: can't write the report to the folder '{options.OutDir}': {e.Message}");
+            return 2;
+        }
+
         try
         {
             var report = Create(options, stderr);
             stdout.Write(report.FormatTable());
-            Directory.CreateDirectory(options.OutDir);
             var csv = Path.Combine(options.OutDir, CsvName);
             var chart = Path.Combine(options.OutDir, ChartName);
             File.WriteAllText(csv, report.FormatCsv());

@@ -54,4 +54,26 @@ public class SweepTests
         Assert.Equal(2, BalanceReport.Run(new BalanceOptions { Runs = 0 }, TextWriter.Null, stderr));
         Assert.Contains("RUNS", stderr.ToString());
     }
+
+    [Fact]
+    public void An_output_folder_that_cannot_be_made_is_refused_before_any_game_is_played()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+
+            int code = BalanceReport.Run(new BalanceOptions { Runs = 200, Threads = 1, OutDir = Path.Combine(file, "report") }, stdout, stderr);
+
+            Assert.Equal(2, code);
+            Assert.Equal("", stdout.ToString());
+            var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith($"balance: can't write the report to the folder '{Path.Combine(file, "report")}': ", line);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

@@ -17,6 +17,23 @@ internal static class PlayCommand
         return command;
     }
 
+    /// <summary>A replay asked for by name is the point of the run: a place it can't go is refused before playing.</summary>
+    internal static string? RecordReplayProblem(string path)
+    {
+        if (path.Length == 0)
+        {
+            return "--record-replay needs a file.";
+        }
+
+        if (Directory.Exists(path))
+        {
+            return $"--record-replay needs a file, not the folder '{path}'.";
+        }
+
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        return folder == null || Directory.Exists(folder) ? null : $"--record-replay: the folder of {path} does not exist.";
+    }
+
     /// <summary>Gives <paramref name="command"/> the play options and action.</summary>
     public static void Configure(Command command, LaunchGame launch)
     {
@@ -36,8 +53,7 @@ internal static class PlayCommand
         msaa.CompletionSources.Add("auto", "on", "off", "fxaa");
         var replay = ReplayCommand.FileOption("--replay", "play a replay file back (as the replay command)");
         var force = ReplayCommand.ForceOption();
-        var recordReplay = OptionParsers.Text("--record-replay", "write this run's replay to FILE (window runs keep one in replays/ anyway)", "FILE",
-            v => v.Length > 0 ? null : "--record-replay needs a file.");
+        var recordReplay = OptionParsers.Text("--record-replay", "write this run's replay to FILE (window runs keep one in replays/ anyway)", "FILE", RecordReplayProblem);
         var noReplay = OptionParsers.Flag("--no-replay", "record no replay of this run");
         var video = ReplayCommand.VideoOption();
         var soak = OptionParsers.Positive("--soak", "autoplay for HOURS, with figures every --report-every seconds and a verdict", "HOURS", 10_000);

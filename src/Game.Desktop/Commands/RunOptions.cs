@@ -33,7 +33,7 @@ internal sealed class RunOptions
 
     public Option<int?> Seed { get; } = OptionParsers.Integer("--seed", "seed of the game's random generator (default: from the clock)");
 
-    public Option<(int Width, int Height)?> Size { get; } = OptionParsers.Size("--size", $"window size in pixels (default {Options.DefaultWidth}x{Options.DefaultHeight})");
+    public Option<(int Width, int Height)?> Size { get; } = OptionParsers.Size("--size", $"window size in pixels (default {Options.DefaultWidth}x{Options.DefaultHeight}, or the game window's last size)");
 
     public void AddTo(Command command)
     {

@@ -57,12 +57,23 @@ internal static class RushlineCli
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0 && result.Action is not CommandLineAction { ClearsParseErrors: true })
         {
-            string command = result.CommandResult.Command is RootCommand ? ProgramName : $"{ProgramName} {result.CommandResult.Command.Name}";
-            stderr.WriteLine($"{ParseErrorMessage.Describe(result, args)} See '{command} --help'.");
+            stderr.WriteLine($"{ParseErrorMessage.Describe(result, args)} See '{CommandPath(result.CommandResult)} --help'.");
             return 2;
         }
 
         return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+
+    /// <summary>"Rushline demo ragdoll" for a nested command, so the hint names a help that exists.</summary>
+    private static string CommandPath(System.CommandLine.Parsing.CommandResult result)
+    {
+        var names = new List<string>();
+        for (var at = result; at != null && at.Command is not RootCommand; at = at.Parent as System.CommandLine.Parsing.CommandResult)
+        {
+            names.Insert(0, at.Command.Name);
+        }
+
+        return string.Join(' ', [ProgramName, .. names]);
     }
 
     /// <summary>The standard help, then the keys for the commands that open the game.</summary>

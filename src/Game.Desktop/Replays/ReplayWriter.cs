@@ -92,7 +92,7 @@ internal sealed class ReplayWriter : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             _failed = true;
-            Log.Warning($"Can't write the replay {_path}: {e.Message}; this run is not recorded.");
+            Log.Warning($"Can't write the replay {_path} ({e.Message.TrimEnd('.')}); this run is not recorded.");
         }
     }
 

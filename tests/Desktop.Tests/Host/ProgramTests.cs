@@ -22,6 +22,23 @@ public class ProgramTests
     }
 
     [Fact]
+    public void AShortSoakReportsItsFiguresAndPasses()
+    {
+        // The long version is the same command with hours in place of four seconds.
+        var dataDir = TestPaths.NewTempDir("soak");
+        var result = GameProcess.Run(
+            ["--headless", "--soak", "0.0011", "--report-every", "1", "--seed", "3", "--data-dir", dataDir],
+            new Dictionary<string, string?>(),
+            TimeSpan.FromSeconds(120));
+
+        Assert.True(result.ExitCode == 0, result.StdOut + result.StdErr);
+        var lines = result.StdOut.ReplaceLineEndings("\n").Split('\n');
+        Assert.Contains(lines, l => l.StartsWith("soak ", StringComparison.Ordinal) && l.Contains(" outcomes, longest level ", StringComparison.Ordinal) && l.Contains("RSS", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("soak passed: ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("level 1 won ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void HeadlessAutoplayPrintsOneLinePerOutcomeAndWinsTheFirstLevel()
     {
         var dataDir = TestPaths.NewTempDir("autoplay");

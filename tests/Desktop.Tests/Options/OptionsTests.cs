@@ -103,6 +103,8 @@ public class OptionsTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window; it can't be combined with --headless.")]
     [InlineData("--replay /no/such/run.rlreplay", "Can't play the replay: /no/such/run.rlreplay: no such replay file.")]
     [InlineData("--replay /", "Can't play the replay: /: a folder, not a replay file.")]
+    [InlineData("--record-replay /no/such/folder/run.rlreplay", "--record-replay: the folder of /no/such/folder/run.rlreplay does not exist.")]
+    [InlineData("--record-replay /", "--record-replay needs a file, not the folder '/'.")]
     public void BadCommandLinesSayWhyInOneLineAndExit2(string line, string message)
     {
         var (code, options, _, err) = Parse(line.Split(' '));
@@ -118,6 +120,8 @@ public class OptionsTests
     [InlineData("play --size 1x1", "--size must be between 64 and 16384 pixels each way, not '1x1'. See 'Rushline play --help'.")]
     [InlineData("rig copy-joint a.json b.json", "Unknown tool 'copy-joint'. Did you mean 'copy-joints'? See 'Rushline rig --help'.")]
     [InlineData("rig ragdollify a.json", "Unknown tool 'ragdollify'; the tools are make-active-ragdoll, enable, disable, copy-colliders, copy-joints, copy-pose. See 'Rushline rig --help'.")]
+    [InlineData("demo ragdoll --headless", "Unknown option '--headless'. See 'Rushline demo ragdoll --help'.")]
+    [InlineData("--demo ragdoll --seed 3", "Unknown option '--seed'. See 'Rushline demo ragdoll --help'.")]
     [InlineData("edit --bogus", "Unknown option '--bogus'. See 'Rushline edit --help'.")]
     [InlineData("edit --asset assets", "Unknown option '--asset'. Did you mean '--assets'? See 'Rushline edit --help'.")]
     [InlineData("replay /no/such/run.rlreplay --headless", "Can't play the replay: /no/such/run.rlreplay: no such replay file. See 'Rushline replay --help'.")]
@@ -174,6 +178,12 @@ public class OptionsTests
             File.Delete(file);
         }
     }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("--size 540x960", true)] // the default size, asked for: it still beats the remembered window
+    [InlineData("play --size=720x1280", true)]
+    public void AGivenSizeIsKnownAsGivenEvenWhenItIsTheDefault(string line, bool given) => Assert.Equal(given, Good(line).SizeGiven);
 
     [Fact]
     public void EmptyValuesAreRejected()

@@ -23,7 +23,7 @@ public class ContentCheckTests
         { "no marker", "Levels/Level01.json: Level01: no player marker: a level has exactly one (the template \"Props/PlayerMarker\")" },
         { "two markers", "Levels/Level01.json: Level01: 2 player markers (Level01/PlayerMarker, Level01/PlayerMarker2); a level has exactly one" },
         { "enemy off ground", "Levels/Level08.json: Level08/Heavy1.position: the fighter at (30, 0, 5.5) is not over ground at start" },
-        { "enemy in the hole", "Levels/Level06.json: Level06/Shooter1.position: the fighter at (0, 0, 0.5) is not over ground at start" },
+        { "enemy in the hole", "Levels/Level06.json: Level06/Runner0.position: the fighter at (0, 0, 0.5) is not over ground at start" },
         { "bomb off ground", "Levels/Level08.json: Level08/Bomb1.position: the bomb at (2, 0, 40) is not over ground at start" },
         { "enemy on the player", "Levels/Level01.json: Level01/Dummy0.position: overlaps the player (at Level01/PlayerMarker) at start: 0.3 apart, they need 0.94" },
         { "enemies on each other", "Levels/Level08.json: Level08/Runner2.position: overlaps Level08/Runner0 at start: 0 apart, they need 0.84" },
@@ -145,13 +145,18 @@ public class ContentCheckTests
                 c.Edit("Levels/Level08.json", l => Move(Child(l, "Heavy1"), 30, 5.5));
                 break;
             case "enemy in the hole":
-                c.Edit("Levels/Level06.json", l => Move(Child(l, "Shooter1"), 0, 0.5));
+                // Level06's four slabs ring a hole around the middle.
+                c.Edit("Levels/Level06.json", l => Move(Child(l, "Runner0"), 0, 0.5));
                 break;
             case "bomb off ground":
                 c.Edit("Levels/Level08.json", l => Move(Child(l, "Bomb1"), 2, 40));
                 break;
             case "enemy on the player":
-                c.Edit("Levels/Level01.json", l => Move(Child(l, "Dummy0"), 0.3, -4));
+                c.Edit("Levels/Level01.json", l =>
+                {
+                    var marker = Child(l, "PlayerMarker")["position"]!.AsArray();
+                    Move(Child(l, "Dummy0"), (double)marker[0]! + 0.3, (double)marker[2]!);
+                });
                 break;
             case "enemies on each other":
                 c.Edit("Levels/Level08.json", l => Move(Child(l, "Runner2"), -3, 4.5));

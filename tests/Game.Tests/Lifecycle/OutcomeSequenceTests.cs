@@ -7,6 +7,14 @@ namespace Rushline.Game.Tests.Lifecycle;
 /// <summary>The timed sequences after an outcome, with their banners, on the shipped game.</summary>
 public class OutcomeSequenceTests
 {
+    /// <summary>The shipped table's last level, however many levels it has.</summary>
+    private static int LastLevelIndex()
+    {
+        Bootstrap.GameContent.Register();
+        using var scene = new Engine.Scene(0);
+        return scene.Assets.Load<LevelTable>(Bootstrap.GameWorld.LevelTablePath)!.Count - 1;
+    }
+
     private static void Save(PersistentStorage storage, int levelIndex, int life)
     {
         var previous = PlayData.Storage;
@@ -66,7 +74,8 @@ public class OutcomeSequenceTests
     [Fact]
     public void Winning_the_last_level_shows_the_banner_after_the_delay_then_fades_for_five_seconds_and_starts_over()
     {
-        using var game = new GameDriver(storage => Save(storage, levelIndex: LastLevelIndex(), life: 2));
+        int last = LastLevelIndex();
+        using var game = new GameDriver(storage => Save(storage, levelIndex: last, life: 2));
         game.WaitUntilDrawable();
         var banner = game.World.Ui.LevelCompleteBanner;
         var black = game.World.Ui.BlackScreen;
@@ -80,14 +89,6 @@ public class OutcomeSequenceTests
         Assert.False(banner.SceneObject.ActiveSelf);
         Assert.Equal((0, 3), (game.Game.PlayData.levelIndex, game.Game.PlayData.life));
         Assert.InRange(SecondsUntil(game, () => !black.SceneObject.ActiveSelf, 2f), 0.48f, 0.52f);
-    }
-
-    /// <summary>The index of the table's last level, read from the shipped table.</summary>
-    private static int LastLevelIndex()
-    {
-        var path = Path.Combine(Rushline.Engine.Resources.AssetLoader.DefaultRootPath, "LevelTables", "Main.json");
-        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
-        return table.RootElement.GetProperty("fields").GetProperty("_levelMetaDataList").GetArrayLength() - 1;
     }
 
     [Fact]
