@@ -46,6 +46,6 @@ public class ToolCommandTests
         var stderr = new StringWriter();
         Assert.Equal(2, Program.Run(["--demo", "ragdoll", "--frames", "0"], new StringWriter(), stderr));
         Assert.Contains("--frames", stderr.ToString());
-        Assert.Contains("Rushline ragdoll --help", stderr.ToString());
+        Assert.Contains("Rushline demo ragdoll --help", stderr.ToString());
     }
 }
