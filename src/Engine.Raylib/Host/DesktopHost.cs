@@ -153,7 +153,15 @@ public sealed partial class DesktopHost : IDisposable
         Rl.SetExitKey(settings.EscapeQuits ? KeyboardKey.Escape : KeyboardKey.Null);
         if (settings.Position is { } at)
         {
-            Rl.SetWindowPosition(at.X, at.Y);
+            if (OnAScreen(at.X, at.Y, settings.Width))
+            {
+                Rl.SetWindowPosition(at.X, at.Y);
+            }
+            else
+            {
+                // A monitor unplugged since: the window opens where the system puts it.
+                Log.Info($"The remembered window place ({at.X}, {at.Y}) is off every screen; the window opens where the system puts it.");
+            }
         }
 
         DesktopHost host;
@@ -370,6 +378,30 @@ public sealed partial class DesktopHost : IDisposable
         Rl.ToggleBorderlessWindowed();
         _fullscreen = fullscreen;
         SyncScreen();
+    }
+
+    /// <summary>Whether a window's top edge at (x, y) would show at least a grip's worth on some monitor.</summary>
+    private static bool OnAScreen(int x, int y, int width)
+    {
+        const int Grip = 64;
+        int monitors = Rl.GetMonitorCount();
+        if (monitors <= 0)
+        {
+            return true;
+        }
+
+        for (int i = 0; i < monitors; i++)
+        {
+            var p = Rl.GetMonitorPosition(i);
+            int left = (int)p.X, top = (int)p.Y;
+            int right = left + Rl.GetMonitorWidth(i), bottom = top + Rl.GetMonitorHeight(i);
+            if (x + width - Grip >= left && x + Grip <= right && y >= top - Grip && y + Grip <= bottom)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Ends <see cref="Run"/> after the current frame (the last frame is still drawn and captured).</summary>
