@@ -62,6 +62,36 @@ public class FirstRunHintTests
         }
     }
 
+    [Theory]
+    [InlineData("Resume")]
+    [InlineData("Restart level")]
+    public void APressOnThePauseScreenIsNotThePlayersFirstPress(string button)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rushline-hint-" + Guid.NewGuid().ToString("N"));
+        using var game = new GameDriver(settings: new SettingsController(Path.Combine(dir, SettingsStore.FileName)));
+        game.WaitUntilDrawable();
+        game.Frames(2);
+        Assert.True(game.World.Ui.Hint.Showing);
+
+        game.World.Pause.Open();
+        game.Frames(2);
+        var resume = game.World.Ui.PauseButtons[button];
+        Engine.UI.Canvas.ForceUpdateCanvases(game.Scene);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        resume.SceneObject.GetComponent<Engine.UI.RectTransform>()!.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) * 0.5f;
+
+        // Held over a couple of frames, as a real click is: the pause screen closes under the finger.
+        game.Scene.Pointer.SetPointer(new Vector2(centre.X, centre.Y), true);
+        game.Frames(3);
+        game.Scene.Pointer.SetPointer(new Vector2(centre.X, centre.Y), false);
+        game.Frames(3);
+        Assert.False(game.World.Pause.IsOpen);
+        game.WaitUntilDrawable();
+        game.Frames(2);
+        Assert.True(game.World.Ui.Hint.Showing);
+    }
+
     [Fact]
     public void RecordModeKeepsItsOwnHandAndShowsNoHint()
     {
