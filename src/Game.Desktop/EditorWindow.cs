@@ -35,21 +35,9 @@ internal static class EditorWindow
             return 2;
         }
 
-        var console = new BriefConsoleLogSink();
-        Log.AddSink(console);
-        FileLogSink? file = null;
-        Scene? scene = null;
-        try
+        return Startup.RunLogged(dataDir, () =>
         {
-            file = Startup.ConfigureStorage(dataDir);
-            if (file != null)
-            {
-                Log.AddSink(file);
-                console.DetailsIn = file.Path;
-            }
-
-            Startup.RegisterAssetTypes();
-            scene = new Scene(1);
+            using var scene = new Scene(1);
             scene.Screen.Width = EditorApp.WindowWidth;
             scene.Screen.Height = EditorApp.WindowHeight;
             var settings = new DesktopHostSettings
@@ -74,21 +62,6 @@ internal static class EditorWindow
             }
 
             return host.Run(frames, screenshotPath) ? 0 : 1;
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-            return 1;
-        }
-        finally
-        {
-            scene?.Dispose();
-            Log.RemoveSink(console);
-            if (file != null)
-            {
-                Log.RemoveSink(file);
-                file.Dispose();
-            }
-        }
+        });
     }
 }

@@ -18,40 +18,13 @@ internal static class RagdollDemoWindow
             return 2;
         }
 
-        var console = new BriefConsoleLogSink();
-        Log.AddSink(console);
-        FileLogSink? file = null;
-        Scene? scene = null;
-        try
+        return Startup.RunLogged(dataDir, () =>
         {
-            file = Startup.ConfigureStorage(dataDir);
-            if (file != null)
-            {
-                Log.AddSink(file);
-                console.DetailsIn = file.Path;
-            }
-
-            Startup.RegisterAssetTypes();
-            scene = new Scene(1);
+            using var scene = new Scene(1);
             using var host = DesktopHost.Open(scene, new DesktopHostSettings { Title = "Rushline ragdoll demo" });
             var puppet = RagdollDemo.Build(scene, EditorApp.FindAssetsRoot());
             prepare?.Invoke(scene, puppet);
             return host.Run(frames, screenshotPath) ? 0 : 1;
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-            return 1;
-        }
-        finally
-        {
-            scene?.Dispose();
-            Log.RemoveSink(console);
-            if (file != null)
-            {
-                Log.RemoveSink(file);
-                file.Dispose();
-            }
-        }
+        });
     }
 }

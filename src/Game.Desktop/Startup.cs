@@ -27,6 +27,43 @@ internal static class Startup
     }
 
     /// <summary>
+    /// Runs a tool window (the editor, the ragdoll demo) with the console and file logs, the data
+    /// folder and the asset kinds set up; an exception is logged and gives exit code 1.
+    /// </summary>
+    public static int RunLogged(string? dataDir, Func<int> run)
+    {
+        var console = new BriefConsoleLogSink();
+        Log.AddSink(console);
+        FileLogSink? file = null;
+        try
+        {
+            file = ConfigureStorage(dataDir);
+            if (file != null)
+            {
+                Log.AddSink(file);
+                console.DetailsIn = file.Path;
+            }
+
+            RegisterAssetTypes();
+            return run();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return 1;
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            if (file != null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
+    }
+
+    /// <summary>
     /// Puts the saved run on a 1-based level (the developer aid --start-level). Done before the scene
     /// exists, so it takes nothing from the scene's random sequence and a replay of the run starts
     /// from the record it leaves.
