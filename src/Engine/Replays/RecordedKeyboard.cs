@@ -54,28 +54,19 @@ public sealed class RecordedKeyboard : IKeyboard
             released |= was && !now ? bit : 0;
         }
 
-        var source = _source;
-        foreach (var key in source == null ? [] : _keys)
+        if (_source != null)
         {
-            if (key == Key.WindowFocused || source == null)
+            foreach (var key in _keys)
             {
-                continue;
-            }
+                if (key == Key.WindowFocused)
+                {
+                    continue;
+                }
 
-            ulong bit = Bit(key);
-            if (source.IsDown(key))
-            {
-                down |= bit;
-            }
-
-            if (source.WasPressed(key))
-            {
-                pressed |= bit;
-            }
-
-            if (source.WasReleased(key))
-            {
-                released |= bit;
+                ulong bit = Bit(key);
+                down |= _source.IsDown(key) ? bit : 0;
+                pressed |= _source.WasPressed(key) ? bit : 0;
+                released |= _source.WasReleased(key) ? bit : 0;
             }
         }
 

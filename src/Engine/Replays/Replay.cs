@@ -55,6 +55,7 @@ public sealed class Replay
 
     internal ReadOnlySpan<byte> FrameData => _frames;
 
+    /// <summary>Takes the encoded frames; decodes them once to sum their time and check they are whole.</summary>
     internal void SetFrames(byte[] data, int count)
     {
         _frames = data;
@@ -64,6 +65,11 @@ public sealed class Replay
         while (cursor.TryNext(out var frame))
         {
             Duration += frame.Dt;
+        }
+
+        if (cursor.Offset != data.Length)
+        {
+            throw new ReplayFormatException($"the frame data is damaged ({data.Length - cursor.Offset} bytes past frame {count})");
         }
     }
 
@@ -245,18 +251,6 @@ public sealed class Replay
                 Checkpoints = checkpoints,
             };
             replay.SetFrames(frames, frameCount);
-            var cursor = replay.OpenFrames();
-            int decoded = 0;
-            while (cursor.TryNext(out _))
-            {
-                decoded++;
-            }
-
-            if (decoded != frameCount || cursor.Offset != frames.Length)
-            {
-                throw new ReplayFormatException($"the frame data is damaged ({decoded} of {frameCount} frames)");
-            }
-
             return replay;
         }
         catch (EndOfStreamException e)

@@ -25,11 +25,7 @@ internal static class EditCommand
             "DIR",
             dir => Directory.Exists(dir) ? null : $"--assets needs an existing folder, not '{dir}'.");
         var frames = OptionParsers.WholeNumber("--frames", "run N frames, then quit", min: 1);
-        var screenshot = OptionParsers.Text(
-            "--screenshot",
-            "save a PNG of the last frame when quitting",
-            "PATH",
-            path => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot needs a path ending in .png, not '{path}'.");
+        var screenshot = OptionParsers.Screenshot("save a PNG of the last frame when quitting");
         var dataDir = OptionParsers.Text("--data-dir", "keep the log (rushline.log) in DIR", "DIR", RunOptions.DataDirProblem);
         var play = OptionParsers.Flag("--play", "start with a play-test of the level (Escape returns to the editor)");
         command.Arguments.Add(level);

@@ -55,6 +55,13 @@ internal static class OptionParsers
         },
     });
 
+    /// <summary><c>--screenshot PATH</c>: a PNG path.</summary>
+    public static Option<string?> Screenshot(string description) => Text(
+        "--screenshot",
+        description,
+        "PATH",
+        path => path.Length > 0 && path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot needs a path ending in .png, not '{path}'.");
+
     /// <summary>A positive decimal number up to <paramref name="max"/>; 0 when absent.</summary>
     public static Option<double> Positive(string name, string description, string helpName, double max) => Once(new Option<double>(name)
     {

@@ -29,11 +29,7 @@ internal static class RagdollDemoCommand
     {
         var command = new Command(Name, "The active ragdoll demo: the mannequin follows its animation; click it and it goes limp, then recovers.");
         var frames = OptionParsers.WholeNumber("--frames", "run N frames, then quit", min: 1);
-        var screenshot = OptionParsers.Text(
-            "--screenshot",
-            "save a PNG of the last frame when quitting",
-            "PATH",
-            path => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot needs a path ending in .png, not '{path}'.");
+        var screenshot = OptionParsers.Screenshot("save a PNG of the last frame when quitting");
         var dataDir = OptionParsers.Text("--data-dir", "keep the log (rushline.log) in DIR", "DIR", RunOptions.DataDirProblem);
         command.Options.Add(frames);
         command.Options.Add(screenshot);

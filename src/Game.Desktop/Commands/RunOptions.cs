@@ -11,11 +11,7 @@ internal sealed class RunOptions
 {
     public Option<int> Frames { get; } = OptionParsers.WholeNumber("--frames", "run N frames, then quit", min: 1);
 
-    public Option<string?> Screenshot { get; } = OptionParsers.Text(
-        "--screenshot",
-        "save a PNG of the last frame when quitting (window only)",
-        "PATH",
-        path => path.Length > 0 && path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot needs a path ending in .png, not '{path}'.");
+    public Option<string?> Screenshot { get; } = OptionParsers.Screenshot("save a PNG of the last frame when quitting (window only)");
 
     public Option<bool> Headless { get; } = OptionParsers.Flag("--headless", "no window, no drawing, no sound: exact 1/60 s frames at full speed");
 

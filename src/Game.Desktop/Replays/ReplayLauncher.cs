@@ -135,7 +135,7 @@ internal static class ReplayLauncher
         }
 
         double before = player.Elapsed;
-        int due = (int)Math.Floor((before + PeekDt(player)) * VideoRecorder.FrameRate + 1e-6) - video.Frames;
+        int due = (int)Math.Floor((before + player.NextFrameTime) * VideoRecorder.FrameRate + 1e-6) - video.Frames;
         host.DrawEnabled = due > 0;
         player.RunFrame();
         host.DrawEnabled = true;
@@ -146,6 +146,4 @@ internal static class ReplayLauncher
 
         return true;
     }
-
-    private static double PeekDt(InputPlayer player) => player.NextFrameTime;
 }
