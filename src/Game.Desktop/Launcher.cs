@@ -187,7 +187,7 @@ internal static class Launcher
             : WindowControls.HostSettings(playerSettings, options.Width, options.Height, sizeGiven: options.SizeGiven);
         settings = settings with
         {
-            AntiAliasing = options.Msaa switch { "on" => AntiAliasing.On, "off" => AntiAliasing.Off, "fxaa" => AntiAliasing.Fxaa, _ => AntiAliasing.Auto },
+            AntiAliasing = WindowControls.AntiAliasingFor(options.Msaa, playerSettings),
 
             // A film keeps one frame size from start to end.
             Resizable = video == null,

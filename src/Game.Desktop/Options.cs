@@ -42,8 +42,8 @@ internal sealed record Options
     /// <summary>The engine demo scene instead of the game.</summary>
     public bool Demo { get; init; }
 
-    /// <summary>--msaa: "auto", "on" or "off".</summary>
-    public string Msaa { get; init; } = "auto";
+    /// <summary>--msaa: "auto", "on", "off" or "fxaa"; null when not given (the settings file's choice holds).</summary>
+    public string? Msaa { get; init; }
 
     /// <summary>A replay file to play back instead of a new run.</summary>
     public string? ReplayPath { get; init; }

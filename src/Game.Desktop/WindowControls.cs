@@ -58,6 +58,19 @@ internal sealed class WindowControls
         };
     }
 
+    /// <summary>The window's edge smoothing: <c>--msaa</c> when given, else the settings file's choice.</summary>
+    public static AntiAliasing AntiAliasingFor(string? flag, SettingsController? settings)
+    {
+        var mode = SettingsStore.ParseAntiAliasingName(flag) ?? settings?.Current.AntiAliasing ?? AntiAliasingMode.Auto;
+        return mode switch
+        {
+            AntiAliasingMode.On => AntiAliasing.On,
+            AntiAliasingMode.Off => AntiAliasing.Off,
+            AntiAliasingMode.Fxaa => AntiAliasing.Fxaa,
+            _ => AntiAliasing.Auto,
+        };
+    }
+
     /// <summary>Remembers the window's place and writes the settings.</summary>
     public void SaveOnQuit()
     {

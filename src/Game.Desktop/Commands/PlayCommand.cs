@@ -48,7 +48,7 @@ internal static class PlayCommand
             min: 1,
             max: Options.MaximumStartLevel);
         var demo = OptionParsers.Flag("--demo", "show the engine demo scene instead of the game (as the demo command)");
-        var msaa = OptionParsers.Text("--msaa", "anti-aliasing: auto (default: 4x on a graphics card, off on a software rasteriser), on, off, or fxaa (one edge-smoothing screen pass)", "auto|on|off|fxaa",
+        var msaa = OptionParsers.Text("--msaa", "anti-aliasing for this run: auto (4x on a graphics card, off on a software rasteriser), on, off, or fxaa (one edge-smoothing screen pass); default: the settings screen's choice", "auto|on|off|fxaa",
             v => v is "auto" or "on" or "off" or "fxaa" ? null : $"--msaa needs auto, on, off or fxaa, not '{v}'.");
         msaa.CompletionSources.Add("auto", "on", "off", "fxaa");
         var replay = ReplayCommand.FileOption("--replay", "play a replay file back (as the replay command)");
@@ -83,7 +83,7 @@ internal static class PlayCommand
                 Dev = result.GetValue(dev),
                 StartLevel = result.GetValue(startLevel),
                 Demo = result.GetValue(demo),
-                Msaa = result.GetValue(msaa) ?? "auto",
+                Msaa = result.GetValue(msaa),
                 ReplayPath = result.GetValue(replay),
                 Force = result.GetValue(force),
                 RecordReplayPath = result.GetValue(recordReplay),

@@ -26,6 +26,8 @@ public sealed partial class GameUi
 
     public Button FullscreenButton { get; private set; } = null!;
 
+    public Button AntiAliasingButton { get; private set; } = null!;
+
     public Button HintButton { get; private set; } = null!;
 
     public FirstRunHint Hint { get; private set; } = null!;
@@ -88,20 +90,21 @@ public sealed partial class GameUi
         }
 
         var screen = Dim("SettingsScreen", t);
-        Panel(screen.Transform, new Vector2(940f, 1400f));
-        Ui.Label("Title", screen.Transform, new Vector2(0.5f), new Vector2(0f, 580f), new Vector2(900f, 130f), "SETTINGS", 96f, Color.White);
-        var (master, masterValue) = VolumeRow(screen.Transform, "Master", 400f);
-        var (effects, effectsValue) = VolumeRow(screen.Transform, "Effects", 220f);
-        var (music, musicValue) = VolumeRow(screen.Transform, "Music", 40f);
-        MuteButton = MenuButton(screen.Transform, "Mute", new Vector2(0f, -140f), new Vector2(760f, 120f), _paper, 50f);
-        FullscreenButton = MenuButton(screen.Transform, "Fullscreen", new Vector2(0f, -290f), new Vector2(760f, 120f), _paper, 50f);
-        HintButton = MenuButton(screen.Transform, "Hint", new Vector2(0f, -440f), new Vector2(760f, 120f), _paper, 46f);
-        SettingsBackButton = MenuButton(screen.Transform, "Back", new Vector2(0f, -590f), new Vector2(500f, 120f), _gold, 56f);
+        Panel(screen.Transform, new Vector2(940f, 1540f));
+        Ui.Label("Title", screen.Transform, new Vector2(0.5f), new Vector2(0f, 640f), new Vector2(900f, 130f), "SETTINGS", 96f, Color.White);
+        var (master, masterValue) = VolumeRow(screen.Transform, "Master", 460f);
+        var (effects, effectsValue) = VolumeRow(screen.Transform, "Effects", 290f);
+        var (music, musicValue) = VolumeRow(screen.Transform, "Music", 120f);
+        MuteButton = MenuButton(screen.Transform, "Mute", new Vector2(0f, -50f), new Vector2(760f, 120f), _paper, 50f);
+        FullscreenButton = MenuButton(screen.Transform, "Fullscreen", new Vector2(0f, -190f), new Vector2(760f, 120f), _paper, 50f);
+        AntiAliasingButton = MenuButton(screen.Transform, "AntiAliasing", new Vector2(0f, -330f), new Vector2(760f, 120f), _paper, 44f);
+        HintButton = MenuButton(screen.Transform, "Hint", new Vector2(0f, -470f), new Vector2(760f, 120f), _paper, 46f);
+        SettingsBackButton = MenuButton(screen.Transform, "Back", new Vector2(0f, -630f), new Vector2(500f, 120f), _gold, 56f);
         SettingsBackButton.OnClick.AddListener(menu.CloseSettings);
         SettingsScreen = screen.AddComponent<SettingsScreen>();
         SettingsScreen.Configure(
             settings, master, masterValue, effects, effectsValue, music, musicValue,
-            MuteButton, Label(MuteButton), FullscreenButton, Label(FullscreenButton), HintButton, Label(HintButton));
+            MuteButton, Label(MuteButton), FullscreenButton, Label(FullscreenButton), AntiAliasingButton, Label(AntiAliasingButton), HintButton, Label(HintButton));
         menu.Configure(pause, SettingsScreen, settings, game);
         Pause = menu;
     }

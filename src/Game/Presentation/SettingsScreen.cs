@@ -7,7 +7,7 @@ namespace Rushline.Game.Presentation;
 
 /// <summary>
 /// The settings screen: a slider per volume channel with its level in decibels, and buttons for
-/// mute, fullscreen and showing the first-run hint again. Every change goes to the settings at once.
+/// mute, fullscreen, anti-aliasing and showing the first-run hint again. Every change goes to the settings at once.
 /// </summary>
 public sealed class SettingsScreen : Component
 {
@@ -17,6 +17,8 @@ public sealed class SettingsScreen : Component
     private Text? _muteLabel;
     private Text? _fullscreenLabel;
     private Text? _hintLabel;
+    private Text? _antiAliasingLabel;
+    private AntiAliasingMode _openedWith;
     private bool _refreshing;
 
     /// <summary>Slider position (0 to 1) for a level: 0 is off, the rest spans −40 to 0 dB.</summary>
@@ -35,7 +37,7 @@ public sealed class SettingsScreen : Component
     public string ValueText(VolumeChannel channel) => _values[(int)channel]?.Content ?? "";
 
     public void Configure(SettingsController settings, Slider master, Text masterValue, Slider effects, Text effectsValue, Slider music, Text musicValue,
-        Button mute, Text muteLabel, Button fullscreen, Text fullscreenLabel, Button hint, Text hintLabel)
+        Button mute, Text muteLabel, Button fullscreen, Text fullscreenLabel, Button antiAliasing, Text antiAliasingLabel, Button hint, Text hintLabel)
     {
         _settings = settings;
         Bind(VolumeChannel.Master, master, masterValue);
@@ -44,6 +46,8 @@ public sealed class SettingsScreen : Component
         _muteLabel = muteLabel;
         _fullscreenLabel = fullscreenLabel;
         _hintLabel = hintLabel;
+        _antiAliasingLabel = antiAliasingLabel;
+        _openedWith = settings.Current.AntiAliasing;
         mute.OnClick.AddListener(() =>
         {
             settings.ToggleMute();
@@ -52,6 +56,11 @@ public sealed class SettingsScreen : Component
         fullscreen.OnClick.AddListener(() =>
         {
             settings.ToggleFullscreen();
+            Refresh();
+        });
+        antiAliasing.OnClick.AddListener(() =>
+        {
+            settings.CycleAntiAliasing();
             Refresh();
         });
         hint.OnClick.AddListener(() =>
@@ -95,6 +104,11 @@ public sealed class SettingsScreen : Component
                 _fullscreenLabel.Content = s.Fullscreen ? "Fullscreen: on (F11)" : "Fullscreen: off (F11)";
             }
 
+            if (_antiAliasingLabel != null)
+            {
+                _antiAliasingLabel.Content = AntiAliasingCaption(s.AntiAliasing, s.AntiAliasing != _openedWith);
+            }
+
             if (_hintLabel != null)
             {
                 _hintLabel.Content = s.HintDone ? "Show the first-run hint again" : "The hint shows on level 1";
@@ -104,6 +118,19 @@ public sealed class SettingsScreen : Component
         {
             _refreshing = false;
         }
+    }
+
+    /// <summary>The button's caption; the window opens with its smoothing, so a change waits for the next start.</summary>
+    public static string AntiAliasingCaption(AntiAliasingMode mode, bool pending)
+    {
+        string name = mode switch
+        {
+            AntiAliasingMode.On => "4x",
+            AntiAliasingMode.Off => "off",
+            AntiAliasingMode.Fxaa => "edge pass",
+            _ => "auto",
+        };
+        return pending ? $"Anti-aliasing: {name} (next start)" : $"Anti-aliasing: {name}";
     }
 
     private void Bind(VolumeChannel channel, Slider slider, Text value)

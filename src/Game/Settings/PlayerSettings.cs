@@ -2,7 +2,7 @@ namespace Rushline.Game.Settings;
 
 /// <summary>
 /// The player's own choices, kept apart from the save: sound levels in decibels (0 = as mixed),
-/// mute, fullscreen, whether the first-run hint has been retired, and the window's last place.
+/// mute, fullscreen, anti-aliasing, whether the first-run hint has been retired, and the window's last place.
 /// </summary>
 public sealed class PlayerSettings
 {
@@ -22,6 +22,9 @@ public sealed class PlayerSettings
 
     public bool Fullscreen { get; set; }
 
+    /// <summary>How the window smooths edges; read when the window opens, so a change applies at the next start.</summary>
+    public AntiAliasingMode AntiAliasing { get; set; }
+
     /// <summary>Set by the first win: the hint on level 1 is not shown again.</summary>
     public bool HintDone { get; set; }
 
@@ -32,6 +35,19 @@ public sealed class PlayerSettings
 
     /// <summary>A level as stored: a number in [−80, 0] dB; anything else falls back to 0.</summary>
     public static float ClampDb(float db) => float.IsFinite(db) ? Math.Clamp(db, SilenceDb, 0f) : 0f;
+}
+
+/// <summary>
+/// Edge smoothing: <see cref="Auto"/> picks 4x multisampling on a graphics card and none on a
+/// software rasteriser (where multisampling doubles a frame's cost); <see cref="Fxaa"/> is one
+/// cheaper screen pass.
+/// </summary>
+public enum AntiAliasingMode
+{
+    Auto,
+    On,
+    Off,
+    Fxaa,
 }
 
 /// <summary>Where the window was: its top-left corner on the desktop and its size, in pixels.</summary>

@@ -132,6 +132,24 @@ public sealed class SettingsController
 
     public void ToggleFullscreen() => SetFullscreen(!Current.Fullscreen);
 
+    public void SetAntiAliasing(AntiAliasingMode mode)
+    {
+        if (Current.AntiAliasing != mode)
+        {
+            Current.AntiAliasing = mode;
+            Touch();
+        }
+    }
+
+    /// <summary>Auto, on (4x), off, the edge pass, then auto again.</summary>
+    public void CycleAntiAliasing() => SetAntiAliasing(Current.AntiAliasing switch
+    {
+        AntiAliasingMode.Auto => AntiAliasingMode.On,
+        AntiAliasingMode.On => AntiAliasingMode.Off,
+        AntiAliasingMode.Off => AntiAliasingMode.Fxaa,
+        _ => AntiAliasingMode.Auto,
+    });
+
     /// <summary>The first-run hint shows on level 1 again, until the next win.</summary>
     public void ShowHintAgain()
     {

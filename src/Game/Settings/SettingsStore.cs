@@ -148,6 +148,7 @@ public static class SettingsStore
             w.WriteNumber("musicDb", s.MusicDb);
             w.WriteBoolean("muted", s.Muted);
             w.WriteBoolean("fullscreen", s.Fullscreen);
+            w.WriteString("antiAliasing", AntiAliasingName(s.AntiAliasing));
             w.WriteBoolean("hintDone", s.HintDone);
             if (s.Window is { } win)
             {
@@ -196,6 +197,9 @@ public static class SettingsStore
                 case "fullscreen":
                     s.Fullscreen = Bool(p);
                     break;
+                case "antiAliasing":
+                    s.AntiAliasing = ParseAntiAliasing(p);
+                    break;
                 case "hintDone":
                     s.HintDone = Bool(p);
                     break;
@@ -207,6 +211,31 @@ public static class SettingsStore
 
         return s;
     }
+
+    /// <summary>The name stored in the file and taken by <c>--msaa</c>: auto, on, off or fxaa.</summary>
+    public static string AntiAliasingName(AntiAliasingMode mode) => mode switch
+    {
+        AntiAliasingMode.On => "on",
+        AntiAliasingMode.Off => "off",
+        AntiAliasingMode.Fxaa => "fxaa",
+        _ => "auto",
+    };
+
+    /// <summary>The mode for a stored or typed name; null for anything else.</summary>
+    public static AntiAliasingMode? ParseAntiAliasingName(string? name) => name switch
+    {
+        "auto" => AntiAliasingMode.Auto,
+        "on" => AntiAliasingMode.On,
+        "off" => AntiAliasingMode.Off,
+        "fxaa" => AntiAliasingMode.Fxaa,
+        _ => null,
+    };
+
+    // A name from a later version (or a typo) means the automatic choice, not a damaged file.
+    private static AntiAliasingMode ParseAntiAliasing(JsonProperty p) =>
+        p.Value.ValueKind == JsonValueKind.String
+            ? ParseAntiAliasingName(p.Value.GetString()) ?? AntiAliasingMode.Auto
+            : throw new FormatException($"\"{p.Name}\" is not text");
 
     private static WindowPlacement? Window(JsonElement e)
     {

@@ -222,4 +222,19 @@ public class OptionsTests
         Assert.Equal(["--screenshot", "--seed", "--size", "--soak", "--start-level"], output.ReplaceLineEndings("\n").TrimEnd().Split('\n'));
         Assert.Contains("demo", Parse("[suggest]", "d").Out.Split('\n', StringSplitOptions.TrimEntries));
     }
+
+    [Theory]
+    [InlineData(null, Game.Settings.AntiAliasingMode.Auto, Engine.Raylib.Host.AntiAliasing.Auto)]
+    [InlineData(null, Game.Settings.AntiAliasingMode.Fxaa, Engine.Raylib.Host.AntiAliasing.Fxaa)]
+    [InlineData(null, Game.Settings.AntiAliasingMode.Off, Engine.Raylib.Host.AntiAliasing.Off)]
+    [InlineData("on", Game.Settings.AntiAliasingMode.Off, Engine.Raylib.Host.AntiAliasing.On)]
+    [InlineData("auto", Game.Settings.AntiAliasingMode.On, Engine.Raylib.Host.AntiAliasing.Auto)]
+    public void MsaaGivenWinsOverTheSettingsScreensChoice(string? flag, Game.Settings.AntiAliasingMode stored, Engine.Raylib.Host.AntiAliasing expected)
+    {
+        var options = flag == null ? Good("") : Good("--msaa " + flag);
+        Assert.Equal(flag, options.Msaa);
+        var settings = new Game.Settings.SettingsController(null);
+        settings.SetAntiAliasing(stored);
+        Assert.Equal(expected, Desktop.WindowControls.AntiAliasingFor(options.Msaa, settings));
+    }
 }

@@ -71,4 +71,30 @@ public class SettingsInGameTests
         game.Frames(1);
         Assert.Equal(1f, sound.GetSeChannelSourceVolume(channel), 4);
     }
+
+    [Fact]
+    public void TheAntiAliasingButtonCyclesItsChoiceAndSaysItWaitsForTheNextStart()
+    {
+        using var game = new GameDriver();
+        game.WaitUntilDrawable();
+        var ui = game.World.Ui;
+        game.World.Pause.Open();
+        game.World.Pause.OpenSettings();
+        game.Frames(1);
+        var label = ui.AntiAliasingButton.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
+        Assert.Equal("Anti-aliasing: auto", label.Content);
+
+        string[] expected = ["Anti-aliasing: 4x (next start)", "Anti-aliasing: off (next start)", "Anti-aliasing: edge pass (next start)", "Anti-aliasing: auto"];
+        AntiAliasingMode[] modes = [AntiAliasingMode.On, AntiAliasingMode.Off, AntiAliasingMode.Fxaa, AntiAliasingMode.Auto];
+        Span<Vector3> c = stackalloc Vector3[4];
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Canvas.ForceUpdateCanvases(game.Scene);
+            ui.AntiAliasingButton.GetComponent<RectTransform>()!.GetWorldCorners(c);
+            var m = (c[0] + c[2]) * 0.5f;
+            game.TapScreen(new Vector2(m.X, m.Y));
+            Assert.Equal(modes[i], game.World.Settings.Current.AntiAliasing);
+            Assert.Equal(expected[i], label.Content);
+        }
+    }
 }
