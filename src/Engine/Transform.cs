@@ -16,7 +16,9 @@ public sealed class Transform
     private Transform? _parent;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Matrix4x4 _worldToLocal;
     private bool _dirty = true;
+    private bool _inverseValid;
 
     internal Transform(SceneObject owner)
     {
@@ -129,12 +131,19 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/>, kept until the transform changes (every child's world write reads it).</summary>
     public Matrix4x4 WorldToLocalMatrix
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
-            return inverse;
+            Update();
+            if (!_inverseValid)
+            {
+                Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+                _inverseValid = true;
+            }
+
+            return _worldToLocal;
         }
     }
 
@@ -359,6 +368,7 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
 
+        _inverseValid = false;
         _dirty = false;
     }
 }

@@ -14,7 +14,8 @@ namespace Rushline.Bench.Game;
 /// frames (see <see cref="PlayFrameProbe"/>): steady ones, where nothing spawns and no route line is
 /// rebuilt, and drawing ones, which rebuild a route line and so allocate its points and index array
 /// by design; and the engine's physics tick against the library step inside it. Only the scene's
-/// frame is metered for bytes; the autoplayer stands in for the pointer device.
+/// frame is metered for bytes; the autoplayer stands in for the pointer device. Frame times are the
+/// autoplayer's input and the scene's frame, without the probe (it walks the whole scene tree).
 /// Arguments: [outcomes = 3 passes of the level table] [seed = 1] [--memory-every N: live managed
 /// memory after a full collection, objects, tweens and routines every N outcomes].
 /// </summary>
@@ -61,14 +62,18 @@ public static class GameMode
             var part = probe.Outcomes < levelCount ? warm : steadyPart;
             var physics = scene.PhysicsIfCreated;
             long tick0 = physics?.TickTicks ?? 0, lib0 = physics?.LibraryStepTicks ?? 0;
+            // The autoplayer's input is timed with the frame; the probe's own scene walks are not.
             long t0 = Stopwatch.GetTimestamp();
             player.BeforeFrame();
+            long t1 = Stopwatch.GetTimestamp();
             probe.Before();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t2 = Stopwatch.GetTimestamp();
             scene.RunFrame(FrameSeconds);
+            long t3 = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             var kind = probe.After();
-            part.Add(Stopwatch.GetTimestamp() - t0, bytes, kind);
+            part.Add(t1 - t0 + (t3 - t2), bytes, kind);
             physics = scene.PhysicsIfCreated;
             if (physics != null)
             {
@@ -92,12 +97,13 @@ public static class GameMode
             }
         }
 
-        double realSeconds = Stopwatch.GetElapsedTime(runStart).TotalSeconds;
+        double wallSeconds = Stopwatch.GetElapsedTime(runStart).TotalSeconds;
+        double realSeconds = warm.RealSeconds + steadyPart.RealSeconds;
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine("== game: headless, autoplay through every level, 1/60 s frames ==");
         Console.WriteLine(string.Create(ci, $"outcomes             {probe.Outcomes} over {levelCount} levels ({probe.Starts} level starts, {player.Strokes} strokes)"));
         Console.WriteLine(string.Create(ci, $"scene build          {buildMs:F0} ms (not in the figures below)"));
-        Console.WriteLine(string.Create(ci, $"all frames           {frames} = {frames * FrameSeconds:F1} s simulated in {realSeconds:F2} s real: {frames * FrameSeconds / realSeconds:F0} simulated s per real s"));
+        Console.WriteLine(string.Create(ci, $"all frames           {frames} = {frames * FrameSeconds:F1} s simulated in {realSeconds:F2} s real: {frames * FrameSeconds / realSeconds:F0} simulated s per real s ({wallSeconds:F2} s with the bench's own probes)"));
         warm.Print(ci);
         steadyPart.Print(ci);
         if (frames >= MaxFrames)
@@ -119,6 +125,8 @@ public static class GameMode
 
         public long TickTicks;
         public long LibraryTicks;
+
+        public double RealSeconds => _real;
 
         public void Add(long ticks, long bytes, PlayFrameProbe.Kind kind)
         {

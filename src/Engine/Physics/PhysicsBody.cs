@@ -18,6 +18,7 @@ internal sealed class PhysicsBody
         Body = body;
         Owner = owner;
         StaticCollider = staticCollider;
+        Transform = owner?.Transform ?? staticCollider!.Transform;
         body.Tag = this;
 
         // Both bodies of a pair raise the event; only the first body's record queues it, so each
@@ -36,7 +37,8 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => Owner == null;
 
-    public Transform Transform => Owner?.Transform ?? StaticCollider!.Transform;
+    /// <summary>The owner's transform (an object keeps its transform for life).</summary>
+    public Transform Transform { get; }
 
     public Vector3 SyncedPosition;
     public Quaternion SyncedRotation;

@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
 
         if (!_world.DynamicTree.RayCast(origin.ToJ(), _rayDirection.ToJ(), maxDistance, _rayPre, null, out var proxy, out var normal, out float lambda)
             || proxy is not RigidBodyShape shape
-            || !_shapeOwners.TryGetValue(shape.ShapeId, out var collider))
+            || ColliderOf(shape) is not { } collider)
         {
             return false;
         }
@@ -88,14 +88,14 @@ public sealed partial class PhysicsWorld
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
         return proxy is RigidBodyShape shape
-            && _shapeOwners.TryGetValue(shape.ShapeId, out var collider)
+            && ColliderOf(shape) is { } collider
             && (_rayMask & (1 << collider.SceneObject.Layer)) != 0
             && (_rayHitsTriggers || !collider.AttachedAsTrigger);
     }
 
     private bool RayCollectFilter(DynamicTree.RayCastResult result)
     {
-        if (result.Entity is RigidBodyShape shape && _shapeOwners.TryGetValue(shape.ShapeId, out var collider))
+        if (result.Entity is RigidBodyShape shape && ColliderOf(shape) is { } collider)
         {
             _rayResults!.Add(new RaycastHit(_rayOrigin + _rayDirection * result.Lambda, result.Normal.ToNumerics(), result.Lambda, collider));
         }

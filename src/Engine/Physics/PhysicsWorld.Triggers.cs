@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
                 for (int p = 0; p < _proxyBuffer.Count; p++)
                 {
                     if (_proxyBuffer[p] is not RigidBodyShape other
-                        || !_shapeOwners.TryGetValue(other.ShapeId, out var otherCollider)
+                        || ColliderOf(other) is not { } otherCollider
                         || otherCollider == trigger)
                     {
                         continue;

@@ -731,6 +731,20 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         return new ShapeFrame(offset, rotation, scale);
     }
 
+    /// <summary>
+    /// The collider a shape belongs to: its body's only collider (most bodies have one), else the
+    /// one registered for the shape. The broad phase asks this for every close pair in every step.
+    /// </summary>
+    internal Collider? ColliderOf(RigidBodyShape shape)
+    {
+        if (shape.RigidBody.Tag is PhysicsBody { Colliders: { Count: 1 } colliders })
+        {
+            return colliders[0];
+        }
+
+        return _shapeOwners.TryGetValue(shape.ShapeId, out var c) ? c : null;
+    }
+
     private static void CheckLayer(int layer)
     {
         if (layer is < 0 or > 31)
@@ -745,8 +759,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b
-                || !world._shapeOwners.TryGetValue(a.ShapeId, out var ca)
-                || !world._shapeOwners.TryGetValue(b.ShapeId, out var cb))
+                || world.ColliderOf(a) is not { } ca
+                || world.ColliderOf(b) is not { } cb)
             {
                 return true;
             }

@@ -84,6 +84,16 @@ public class TransformTests
         b.LocalScale = new Vector3(3, 3, 3);
         Near(new Vector3(5, 0, 0), c.Position);
         SameRotation(a.Rotation, c.Rotation);
+
+        // The inverse is cached too: a world write under a parent that changed since uses the new one.
+        Near(new Vector3(0, 0, 1), b.InverseTransformPoint(c.Position));
+        a.LocalPosition = new Vector3(7, 0, 0);
+        c.Position = new Vector3(7, 0, 0);
+        Near(Vector3.Zero, c.LocalPosition);
+        b.LocalRotation = Mathf.AngleAxis(90, Vector3.UnitX);
+        Near(Vector3.Zero, Vector3.Transform(c.Position, c.WorldToLocalMatrix));
+        c.Position = new Vector3(7, 0, 3);
+        Near(new Vector3(7, 0, 3), c.Position);
     }
 
     [Fact]
