@@ -681,6 +681,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         body.MotionType = MotionType.Static;
+
+        // Bodies never sleep, and the library leaves a static body awake too unless told: it then
+        // integrates it and refreshes its tree boxes every step. Asleep, it still meets every body
+        // that moves (its contacts stay in the solver); moving it by code updates its boxes at once.
+        _world.ForceSleepIsland(body.Island);
         var record = new PhysicsBody(this, body, null, c);
         record.RecordTransform();
         _bodies.Add(record);
