@@ -182,9 +182,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             var record = _bodies[i];
             var body = record.Body;
-            var t = record.Transform;
-            Vector3 position = t.Position;
-            Quaternion rotation = t.Rotation;
+            record.Transform.GetPositionAndRotation(out var position, out var rotation);
             bool moved = position != record.SyncedPosition;
             bool turned = rotation != record.SyncedRotation;
             var rb = record.Owner;
@@ -311,9 +309,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             var record = _writeOrder[i];
             var body = record.Body;
-            var t = record.Transform;
-            t.Position = body.Position.ToNumerics();
-            t.Rotation = body.Orientation.ToNumerics();
+            record.Transform.SetPositionAndRotation(body.Position.ToNumerics(), body.Orientation.ToNumerics());
             if (record.MovedThisStep)
             {
                 record.MovedThisStep = false;
