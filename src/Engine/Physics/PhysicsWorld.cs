@@ -305,23 +305,20 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             }
         }
 
+        // A pose read back right after its write is final: every ancestor body was written before it.
         for (int i = 0; i < count; i++)
         {
             var record = _writeOrder[i];
+            _writeOrder[i] = null!;
             var body = record.Body;
             record.Transform.SetPositionAndRotation(body.Position.ToNumerics(), body.Orientation.ToNumerics());
+            record.RecordTransform();
             if (record.MovedThisStep)
             {
                 record.MovedThisStep = false;
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
             }
-        }
-
-        for (int i = 0; i < count; i++)
-        {
-            _writeOrder[i].RecordTransform();
-            _writeOrder[i] = null!;
         }
     }
 
