@@ -154,10 +154,29 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>Sets the world position and rotation, exactly as setting <see cref="Position"/> then <see cref="Rotation"/> does.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (_parent == null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            _localPosition = _parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
+        }
+
+        MarkDirty();
+    }
+
+    /// <summary>The world position and rotation together (one cache check).</summary>
+    public void GetPositionAndRotation(out Vector3 position, out Quaternion rotation)
+    {
+        Update();
+        position = _localToWorld.Translation;
+        rotation = _worldRotation;
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);

@@ -61,7 +61,7 @@ public static class GameMode
         {
             var part = probe.Outcomes < levelCount ? warm : steadyPart;
             var physics = scene.PhysicsIfCreated;
-            long tick0 = physics?.TickTicks ?? 0, lib0 = physics?.LibraryStepTicks ?? 0;
+            long tick0 = physics?.TickTicks ?? 0, lib0 = physics?.LibraryStepTicks ?? 0, steps0 = physics?.Steps ?? 0;
             // The autoplayer's input is timed with the frame; the probe's own scene walks are not.
             long t0 = Stopwatch.GetTimestamp();
             player.BeforeFrame();
@@ -79,6 +79,7 @@ public static class GameMode
             {
                 part.TickTicks += physics.TickTicks - tick0;
                 part.LibraryTicks += physics.LibraryStepTicks - lib0;
+                part.Steps += physics.Steps - steps0;
             }
 
             frames++;
@@ -125,6 +126,7 @@ public static class GameMode
 
         public long TickTicks;
         public long LibraryTicks;
+        public long Steps;
 
         public double RealSeconds => _real;
 
@@ -163,6 +165,8 @@ public static class GameMode
             if (LibraryTicks > 0)
             {
                 Console.WriteLine(string.Create(ci, $"  physics tick       {TickTicks / (double)LibraryTicks:F2}x the library step inside it (target <= 1.15; collision and trigger callbacks not counted)"));
+                double perStep = 1e6 / Stopwatch.Frequency / Math.Max(1, Steps);
+                Console.WriteLine(string.Create(ci, $"  per physics step   {TickTicks * perStep:F2} us tick, {LibraryTicks * perStep:F2} us library step ({Steps} steps)"));
             }
         }
     }

@@ -52,12 +52,7 @@ internal sealed class PhysicsBody
     /// <summary>The body's velocity was set for a kinematic move and is cleared after the step.</summary>
     public bool MovedThisStep;
 
-    public void RecordTransform()
-    {
-        var t = Transform;
-        SyncedPosition = t.Position;
-        SyncedRotation = t.Rotation;
-    }
+    public void RecordTransform() => Transform.GetPositionAndRotation(out SyncedPosition, out SyncedRotation);
 
     public void Unhook()
     {

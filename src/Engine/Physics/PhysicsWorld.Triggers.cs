@@ -21,6 +21,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void UpdateTriggers()
     {
+        if (_triggers.Count == 0 && _overlaps.Count == 0)
+        {
+            return;
+        }
+
         _nextOverlapKeys.Clear();
         _nextOverlaps.Clear();
         var tree = _world.DynamicTree;

@@ -182,9 +182,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             var record = _bodies[i];
             var body = record.Body;
-            var t = record.Transform;
-            Vector3 position = t.Position;
-            Quaternion rotation = t.Rotation;
+            record.Transform.GetPositionAndRotation(out var position, out var rotation);
             bool moved = position != record.SyncedPosition;
             bool turned = rotation != record.SyncedRotation;
             var rb = record.Owner;
@@ -307,25 +305,20 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             }
         }
 
+        // A pose read back right after its write is final: every ancestor body was written before it.
         for (int i = 0; i < count; i++)
         {
             var record = _writeOrder[i];
+            _writeOrder[i] = null!;
             var body = record.Body;
-            var t = record.Transform;
-            t.Position = body.Position.ToNumerics();
-            t.Rotation = body.Orientation.ToNumerics();
+            record.Transform.SetPositionAndRotation(body.Position.ToNumerics(), body.Orientation.ToNumerics());
+            record.RecordTransform();
             if (record.MovedThisStep)
             {
                 record.MovedThisStep = false;
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
             }
-        }
-
-        for (int i = 0; i < count; i++)
-        {
-            _writeOrder[i].RecordTransform();
-            _writeOrder[i] = null!;
         }
     }
 
@@ -681,6 +674,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         body.MotionType = MotionType.Static;
+
+        // Bodies never sleep, and the library leaves a static body awake too unless told: it then
+        // integrates it and refreshes its tree boxes every step. Asleep, it still meets every body
+        // that moves (its contacts stay in the solver); moving it by code updates its boxes at once.
+        _world.ForceSleepIsland(body.Island);
         var record = new PhysicsBody(this, body, null, c);
         record.RecordTransform();
         _bodies.Add(record);
