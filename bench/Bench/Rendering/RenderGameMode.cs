@@ -107,7 +107,7 @@ public static class RenderGameMode
         Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(0);
 
-        // The frame's light and fog uniforms stay in the shader from the engine's last frame.
+        // The frame's light and fog uniforms stay in the shaders from the engine's last frame.
         var shader = renderer.Shader;
         bool depth = true;
         foreach (var d in draws)
@@ -134,8 +134,15 @@ public static class RenderGameMode
                 Rlgl.EnableBackfaceCulling();
             }
 
-            shader.SetSurface(d.Unlit, d.UvScale, d.UvOffset, d.Color, d.Texture);
-            RL.DrawMesh(d.Mesh, shader.Material, d.Transform);
+            var surface = shader;
+            if (d.Palette != null)
+            {
+                surface = renderer.PaletteShader!;
+                surface.SetPalette(d.Palette, d.Palette.Length / DrawBatcher.VectorsPerPart);
+            }
+
+            surface.SetSurface(d.Unlit, d.UvScale, d.UvOffset, d.Color, d.Texture);
+            RL.DrawMesh(d.Mesh, surface.Material, d.Transform);
         }
 
         Rlgl.EnableDepthMask();

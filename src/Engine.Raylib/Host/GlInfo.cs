@@ -4,7 +4,7 @@ namespace Rushline.Engine.Raylib.Host;
 
 /// <summary>
 /// The name of the OpenGL renderer behind the current context, read with glGetString, which every
-/// GL library exports (rlgl keeps it to its log).
+/// GL library exports (rlgl keeps it to its log), and its limits, read with glGetIntegerv.
 /// </summary>
 internal static unsafe class GlInfo
 {
@@ -36,6 +36,28 @@ internal static unsafe class GlInfo
         }
 
         return "";
+    }
+
+    /// <summary>A glGetIntegerv value of the current context, or <paramref name="fallback"/> when it can't be read.</summary>
+    public static int Integer(uint name, int fallback)
+    {
+        foreach (string lib in LibraryNames())
+        {
+            try
+            {
+                if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, "glGetIntegerv", out var fn))
+                {
+                    int value = fallback;
+                    ((delegate* unmanaged<uint, int*, void>)fn)(name, &value);
+                    return value;
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+            {
+            }
+        }
+
+        return fallback;
     }
 
     /// <summary>True for the rasterisers that run on the CPU.</summary>

@@ -4,85 +4,173 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Rushline.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Dynamic GPU meshes that hold runs of small static parts, copied into world space with their
-/// material colour as the vertex colour, so a run draws in one call. A frame takes buffers in
-/// order and hands them all back at its start: the swap has finished with last frame's contents,
-/// so refilling them never waits on the rasteriser.
+/// GPU meshes that hold runs of small untextured static parts in their own space, each vertex
+/// tagged with its part's place in the run, so a run draws in one call with the palette shader:
+/// the parts' matrices and colours go up as a uniform palette every frame, and the vertices only
+/// when the run's meshes change (a crowd that moves sends none). A frame takes the buffers in order;
+/// a scene whose runs keep their order finds each buffer already holding its run.
 /// </summary>
 internal sealed unsafe class DrawBatcher : IDisposable
 {
+    /// <summary>Palette vectors per part: three model rows, three normal rows, the colour.</summary>
+    public const int VectorsPerPart = 7;
+
+    // A software rasteriser shades a draw's vertices in segments; past a few thousand vertices per
+    // draw its cost per vertex rises (measured on llvmpipe: 16,384 cost a third more than 4,096).
     public const int MaxVertices = 4096;
     public const int MaxIndices = MaxVertices * 6;
 
-    private readonly List<RlMesh> _buffers = [];
+    private readonly List<Buffer> _buffers = [];
     private int _used;
+
+    public DrawBatcher(int maxParts)
+    {
+        MaxParts = maxParts;
+        Palette = new Vector4[maxParts * VectorsPerPart];
+    }
+
+    /// <summary>Parts one run may hold (the palette's room).</summary>
+    public int MaxParts { get; }
+
+    /// <summary>The palette being filled for the current run.</summary>
+    public Vector4[] Palette { get; }
 
     public int BufferCount => _buffers.Count;
 
+    /// <summary>Vertex uploads so far (a run whose meshes changed); palette-only draws do not count.</summary>
+    public int UploadCount { get; private set; }
+
     public void BeginFrame() => _used = 0;
 
-    /// <summary>A free buffer for this frame (created on first need).</summary>
-    public RlMesh Next()
+    /// <summary>
+    /// The next buffer of this frame, holding the run's parts (copied and sent only when they differ
+    /// from what it held), ready to draw.
+    /// </summary>
+    public RlMesh Prepare(BatchGeometry[] parts, int count)
     {
-        if (_used < _buffers.Count)
+        if (_used == _buffers.Count)
         {
-            return _buffers[_used++];
+            _buffers.Add(new Buffer(MaxParts));
         }
 
-        var m = new RlMesh(MaxVertices, MaxIndices / 3);
-        m.AllocVertices();
-        m.AllocTexCoords();
-        m.AllocNormals();
-        m.AllocColors();
-        m.AllocIndices();
-        Raylib_cs.Raylib.UploadMesh(ref m, true);
-        _buffers.Add(m);
-        _used++;
+        var b = _buffers[_used++];
+        if (!b.Holds(parts, count))
+        {
+            b.Fill(parts, count);
+            UploadCount++;
+        }
+
+        var m = b.Mesh;
+        m.VertexCount = b.VertexCount;
+        m.TriangleCount = b.IndexCount / 3;
         return m;
     }
 
-    /// <summary>Copies one part into <paramref name="m"/> at the given offsets.</summary>
-    public static void Append(ref RlMesh m, BatchGeometry g, in Matrix4x4 world, uint color, int baseVertex, int baseIndex)
+    /// <summary>Writes part <paramref name="index"/>'s placement and colour into the palette.</summary>
+    public void SetPart(int index, in Matrix4x4 world, Vector4 color)
     {
         // The shader's normal matrix is the inverse transpose of the model matrix (raylib's
         // matNormal); in this row-vector layout that is the transpose of the inverse.
-        var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
-        var pos = (Vector3*)m.Vertices + baseVertex;
-        var nor = (Vector3*)m.Normals + baseVertex;
-        var col = (uint*)m.Colors + baseVertex;
-        var p = g.Positions;
-        var n = g.Normals;
-        for (int i = 0; i < p.Length; i++)
-        {
-            pos[i] = Vector3.Transform(p[i], world);
-            nor[i] = Vector3.TransformNormal(n[i], normalMatrix);
-            col[i] = color;
-        }
-
-        ushort* idx = m.Indices + baseIndex;
-        var t = g.Indices;
-        for (int i = 0; i < t.Length; i++)
-        {
-            idx[i] = (ushort)(t[i] + baseVertex);
-        }
-    }
-
-    /// <summary>Sends the filled part of a buffer to the GPU.</summary>
-    public static void Upload(RlMesh m, int vertexCount, int indexCount)
-    {
-        Raylib_cs.Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexVertices, m.Vertices, vertexCount * 12, 0);
-        Raylib_cs.Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexNormals, m.Normals, vertexCount * 12, 0);
-        Raylib_cs.Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexColors, m.Colors, vertexCount * 4, 0);
-        Raylib_cs.Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexIndices, m.Indices, indexCount * 2, 0);
+        var n = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+        Palette[index * VectorsPerPart] = new Vector4(world.M11, world.M21, world.M31, world.M41);
+        Palette[index * VectorsPerPart + 1] = new Vector4(world.M12, world.M22, world.M32, world.M42);
+        Palette[index * VectorsPerPart + 2] = new Vector4(world.M13, world.M23, world.M33, world.M43);
+        Palette[index * VectorsPerPart + 3] = new Vector4(n.M11, n.M21, n.M31, 0f);
+        Palette[index * VectorsPerPart + 4] = new Vector4(n.M12, n.M22, n.M32, 0f);
+        Palette[index * VectorsPerPart + 5] = new Vector4(n.M13, n.M23, n.M33, 0f);
+        Palette[index * VectorsPerPart + 6] = color;
     }
 
     public void Dispose()
     {
-        foreach (var m in _buffers)
+        foreach (var b in _buffers)
         {
-            Raylib_cs.Raylib.UnloadMesh(m);
+            Raylib_cs.Raylib.UnloadMesh(b.Mesh);
         }
 
         _buffers.Clear();
+    }
+
+    private sealed class Buffer
+    {
+        public readonly RlMesh Mesh;
+        private readonly BatchGeometry?[] _parts;
+        private int _count = -1;
+
+        public Buffer(int maxParts)
+        {
+            var m = new RlMesh(MaxVertices, MaxIndices / 3);
+            m.AllocVertices();
+            m.AllocTexCoords();
+            m.AllocTexCoords2();
+            m.AllocNormals();
+            m.AllocIndices();
+            Raylib_cs.Raylib.UploadMesh(ref m, true);
+            Mesh = m;
+            _parts = new BatchGeometry?[maxParts];
+        }
+
+        public int VertexCount { get; private set; }
+
+        public int IndexCount { get; private set; }
+
+        public bool Holds(BatchGeometry[] parts, int count)
+        {
+            if (count != _count)
+            {
+                return false;
+            }
+
+            for (int i = 0; i < count; i++)
+            {
+                if (!ReferenceEquals(parts[i], _parts[i]))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        public void Fill(BatchGeometry[] parts, int count)
+        {
+            var pos = (Vector3*)Mesh.Vertices;
+            var nor = (Vector3*)Mesh.Normals;
+            var tag = (Vector2*)Mesh.TexCoords2;
+            ushort* idx = Mesh.Indices;
+            int vertices = 0, indices = 0;
+            for (int k = 0; k < count; k++)
+            {
+                var g = parts[k];
+                var p = g.Positions;
+                var n = g.Normals;
+                var part = new Vector2(k, 0f);
+                for (int i = 0; i < p.Length; i++)
+                {
+                    pos[vertices + i] = p[i];
+                    nor[vertices + i] = n[i];
+                    tag[vertices + i] = part;
+                }
+
+                var t = g.Indices;
+                for (int i = 0; i < t.Length; i++)
+                {
+                    idx[indices + i] = (ushort)(t[i] + vertices);
+                }
+
+                vertices += p.Length;
+                indices += t.Length;
+                _parts[k] = g;
+            }
+
+            Array.Clear(_parts, count, _parts.Length - count);
+            _count = count;
+            VertexCount = vertices;
+            IndexCount = indices;
+            Raylib_cs.Raylib.UpdateMeshBuffer(Mesh, RlMesh.VboIdIndexVertices, Mesh.Vertices, vertices * 12, 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(Mesh, RlMesh.VboIdIndexNormals, Mesh.Normals, vertices * 12, 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(Mesh, RlMesh.VboIdIndexTexCoords2, Mesh.TexCoords2, vertices * 8, 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(Mesh, RlMesh.VboIdIndexIndices, Mesh.Indices, indices * 2, 0);
+        }
     }
 }

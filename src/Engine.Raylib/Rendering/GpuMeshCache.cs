@@ -178,7 +178,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
         entry.IndexCount = ic;
         entry.Geometry = !mesh.IsDynamic && !mesh.HasColors && vc <= BatchGeometry.MaxVertices
-            ? new BatchGeometry(_pos.AsSpan(0, vc).ToArray(), _nor.AsSpan(0, vc).ToArray(), _idx.AsSpan(0, ic).ToArray())
+            ? BatchGeometry.Weld(_pos.AsSpan(0, vc), _nor.AsSpan(0, vc), _idx.AsSpan(0, ic))
             : null;
     }
 

@@ -4,75 +4,12 @@ using Raylib_cs;
 namespace Rushline.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The one surface shader: material colour × texture × vertex colour, a directional light plus
-/// ambient (skipped when unlit) and linear fog by distance from the camera.
+/// The surface shader: material colour × texture × vertex colour, a directional light plus
+/// ambient (skipped when unlit) and linear fog by distance from the camera. <see cref="Palette"/>
+/// is its variant for batches of rigid untextured parts placed on the GPU (Shaders/palette.vert).
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 uvTransform;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec2 fragUv;
-        out vec4 fragColor;
-        void main()
-        {
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // Engine front faces run clockwise on screen, which GL calls back faces; so the side facing
-    // the viewer is the one with gl_FrontFacing false.
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec2 fragUv;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 fogColor;
-        uniform vec4 fogParams;
-        uniform float unlit;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, vec2(fragUv.x, 1.0 - fragUv.y)) * colDiffuse * fragColor;
-            if (unlit < 0.5)
-            {
-                float len = length(fragNormal);
-                vec3 n = len > 1e-6 ? fragNormal / len : vec3(0.0, 1.0, 0.0);
-                if (gl_FrontFacing) n = -n;
-                float ndl = max(dot(n, -lightDir), 0.0);
-                c.rgb *= ambientColor + lightColor * ndl;
-            }
-            if (fogParams.z > 0.5)
-            {
-                float d = length(fragWorld - viewPos);
-                float range = fogParams.y - fogParams.x;
-                float f = range > 1e-4 ? clamp((d - fogParams.x) / range, 0.0, 1.0) : (d >= fogParams.y ? 1.0 : 0.0);
-                c.rgb = mix(c.rgb, fogColor, f);
-            }
-            finalColor = c;
-        }
-        """;
-
     private readonly int _viewPos;
     private readonly int _lightDir;
     private readonly int _lightColor;
@@ -81,12 +18,18 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _fogParams;
     private readonly int _unlit;
     private readonly int _uvTransform;
+    private readonly int _palette;
     private Vector4 _lastUv = new(float.NaN);
     private float _lastUnlit = float.NaN;
 
     public LitShader()
+        : this(ShaderSource.Read("lit.vert"), ShaderSource.Read("lit.frag"))
     {
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+    }
+
+    private LitShader(string vertexSource, string fragmentSource)
+    {
+        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
         if (!Raylib_cs.Raylib.IsShaderValid(Shader))
         {
             throw new InvalidOperationException("The surface shader failed to compile (needs OpenGL 3.3).");
@@ -104,12 +47,16 @@ internal sealed unsafe class LitShader : IDisposable
         _fogParams = Loc("fogParams");
         _unlit = Loc("unlit");
         _uvTransform = Loc("uvTransform");
+        _palette = Loc("palette");
 
         Material = Raylib_cs.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
 
     public Shader Shader;
+
+    /// <summary>Parts one palette draw can place (0 for the plain surface shader).</summary>
+    public int PaletteParts { get; private init; }
 
     /// <summary>A material whose diffuse map colour and texture are set per draw.</summary>
     public Material Material;
@@ -146,6 +93,26 @@ internal sealed unsafe class LitShader : IDisposable
         var map = &Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = color;
         map->Texture = texture;
+    }
+
+    /// <summary>
+    /// The palette variant with room for <paramref name="parts"/> parts; GL 3.3 promises 256
+    /// vertex uniform vectors, so a caller sizes it from what the driver reports.
+    /// </summary>
+    public static LitShader Palette(int parts)
+    {
+        string vertex = ShaderSource.Read("palette.vert").Replace(
+            "#version 330\n", $"#version 330\n#define PALETTE_VECTORS {parts * DrawBatcher.VectorsPerPart}\n", StringComparison.Ordinal);
+        return new LitShader(vertex, ShaderSource.Read("palette.frag")) { PaletteParts = parts };
+    }
+
+    /// <summary>Sends the first <paramref name="parts"/> parts of a palette.</summary>
+    public void SetPalette(Vector4[] palette, int parts)
+    {
+        fixed (Vector4* p = palette)
+        {
+            Raylib_cs.Raylib.SetShaderValueV(Shader, _palette, p, ShaderUniformDataType.Vec4, parts * DrawBatcher.VectorsPerPart);
+        }
     }
 
     public void Dispose()

@@ -21,11 +21,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private const int CullGlFront = 0;
     private const int CullGlBack = 1;
 
+    // GL_MAX_VERTEX_UNIFORM_VECTORS; GL 3.3 promises 256.
+    private const uint GlMaxVertexUniformVectors = 0x8DFB;
+    private const int MaxPaletteParts = 128;
+
     private readonly LitShader _shader;
+    private readonly LitShader? _palette;
     private readonly GpuMeshCache _meshes = new();
     private readonly EngineMaterial _defaultMaterial = new("Default");
     private readonly CurveDetail _curves = new();
-    private readonly DrawBatcher _batcher = new();
+    private readonly DrawBatcher? _batcher;
     private BatchGeometry[] _runGeometry = new BatchGeometry[64];
     private bool _depthWrites;
     private DrawItem[] _opaque = new DrawItem[256];
@@ -42,6 +47,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         _shader = new LitShader();
+
+        // The palette shares the vertex stage's uniforms with mvp and a few more; keep room for them.
+        int parts = Math.Min(MaxPaletteParts, (Host.GlInfo.Integer(GlMaxVertexUniformVectors, 256) - 16) / DrawBatcher.VectorsPerPart);
+        if (parts >= 2)
+        {
+            _palette = LitShader.Palette(parts);
+            _batcher = new DrawBatcher(parts);
+        }
     }
 
     /// <summary>
@@ -60,7 +73,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>
     /// Draw runs of small untextured static parts that share a surface (lit or not, culling) as one
-    /// mesh: a humanoid's thirteen parts, or a crowd of them, become one draw.
+    /// mesh placed on the GPU by a palette of the parts' matrices and colours: a humanoid's thirteen
+    /// parts, or a crowd of them, become one draw, and the vertices are sent again only when the
+    /// run's meshes change.
     /// </summary>
     public bool BatchDraws { get; set; } = true;
 
@@ -69,6 +84,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>The surface shader, for a raw replay of recorded draws.</summary>
     internal LitShader Shader => _shader;
+
+    /// <summary>The palette shader of batched runs (null when the driver has no room for a palette).</summary>
+    internal LitShader? PaletteShader => _palette;
+
+    /// <summary>Batched runs whose vertices were sent (their meshes changed) so far.</summary>
+    public int BatchUploadCount => _batcher?.UploadCount ?? 0;
 
     /// <summary>Triangles drawn in the last <see cref="Render"/>.</summary>
     public int TriangleCount { get; private set; }
@@ -137,11 +158,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         SetFrameUniforms(scene, viewPos);
         DrawCallCount = 0;
         TriangleCount = 0;
-        _batcher.BeginFrame();
+        _batcher?.BeginFrame();
         _depthWrites = true;
         for (int i = 0; i < _opaqueCount;)
         {
-            int end = BatchDraws ? RunEnd(i) : i + 1;
+            int end = BatchDraws && _batcher != null ? RunEnd(i) : i + 1;
             if (end - i >= 2)
             {
                 DrawRun(i, end);
@@ -190,7 +211,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         _disposed = true;
         _meshes.Dispose();
-        _batcher.Dispose();
+        _batcher?.Dispose();
+        _palette?.Dispose();
         _shader.Dispose();
     }
 
@@ -256,6 +278,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY;
         _shader.SetFrame(viewPos, dir, color, Rgb(settings.AmbientColor), settings.FogEnabled, settings.FogStartDistance, settings.FogEndDistance, Rgb(settings.FogColor));
+        _palette?.SetFrame(viewPos, dir, color, Rgb(settings.AmbientColor), settings.FogEnabled, settings.FogStartDistance, settings.FogEndDistance, Rgb(settings.FogColor));
     }
 
     private void Draw(ref DrawItem item)
@@ -303,7 +326,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         int vertices = first.Positions.Length, indices = first.Indices.Length;
         int end = start + 1;
         _runGeometry[0] = first;
-        while (end < _opaqueCount)
+        int maxParts = _batcher!.MaxParts;
+        while (end < _opaqueCount && end - start < maxParts)
         {
             ref var next = ref _opaque[end];
             if (next.Material.Unlit != m.Unlit || next.Material.DoubleSided != m.DoubleSided || !Batchable(next, out var g)
@@ -338,30 +362,27 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
 
-        var batch = _batcher.Next();
-        int vertices = 0, indices = 0;
+        int count = end - start;
+        var batch = _batcher!.Prepare(_runGeometry, count);
         for (int i = start; i < end; i++)
         {
-            ref var item = ref _opaque[i];
-            var g = _runGeometry[i - start];
-
-            // The material colour rides in the vertex colour, as the same bytes the uniform would carry.
-            var c = ToRl(item.Material.Color);
-            uint color = c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
-            DrawBatcher.Append(ref batch, g, item.World, color, vertices, indices);
-            vertices += g.Positions.Length;
-            indices += g.Indices.Length;
+            // The colour as the bytes the uniform would carry, so batched and single draws match.
+            var c = ToRl(_opaque[i].Material.Color);
+            _batcher.SetPart(i - start, _opaque[i].World, new Vector4(c.R, c.G, c.B, c.A) / 255f);
         }
 
-        Array.Clear(_runGeometry, 0, end - start);
-        DrawBatcher.Upload(batch, vertices, indices);
-        batch.TriangleCount = indices / 3;
+        Array.Clear(_runGeometry, 0, count);
+        var palette = _palette!;
+        palette.SetPalette(_batcher.Palette, count);
         var white = new Raylib_cs.Color(255, 255, 255, 255);
-        _shader.SetSurface(m.Unlit, Vector2.One, Vector2.Zero, white, RaylibTextures.White);
-        RL.DrawMesh(batch, _shader.Material, Matrix4x4.Identity);
-        Recording?.Add(new RecordedDraw(batch, Matrix4x4.Identity, m.Unlit, Vector2.One, Vector2.Zero, white, RaylibTextures.White, m.DoubleSided, true));
+        palette.SetSurface(m.Unlit, Vector2.One, Vector2.Zero, white, RaylibTextures.White);
+        RL.DrawMesh(batch, palette.Material, Matrix4x4.Identity);
+        Recording?.Add(new RecordedDraw(batch, Matrix4x4.Identity, m.Unlit, Vector2.One, Vector2.Zero, white, RaylibTextures.White, m.DoubleSided, true)
+        {
+            Palette = _batcher.Palette.AsSpan(0, count * DrawBatcher.VectorsPerPart).ToArray(),
+        });
         DrawCallCount++;
-        TriangleCount += indices / 3;
+        TriangleCount += batch.TriangleCount;
     }
 
     private static void Append(ref DrawItem[] items, ref int count, in DrawItem item)
@@ -431,7 +452,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private static byte ToByte(float f) => (byte)(f <= 0f ? 0 : f >= 1f ? 255 : (int)(f * 255f + 0.5f));
 
     /// <summary>One mesh draw as the renderer made it.</summary>
-    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, bool Unlit, Vector2 UvScale, Vector2 UvOffset, Raylib_cs.Color Color, Raylib_cs.Texture2D Texture, bool DoubleSided, bool DepthWrites);
+    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, bool Unlit, Vector2 UvScale, Vector2 UvOffset, Raylib_cs.Color Color, Raylib_cs.Texture2D Texture, bool DoubleSided, bool DepthWrites)
+    {
+        /// <summary>A batched run's palette (drawn with <see cref="PaletteShader"/>), or null.</summary>
+        public Vector4[]? Palette { get; init; }
+    }
 
     private struct DrawItem
     {

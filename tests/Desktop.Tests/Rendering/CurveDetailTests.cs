@@ -36,13 +36,37 @@ public sealed class CurveDetailTests
         }
     }
 
-    [Fact]
-    public void CapsulesUseTheirLongestAxisAndOtherMeshesAndPartsBehindTheCameraStayAsTheyAre()
+    [Theory]
+    [InlineData(0.15f, 0.25f, 0.15f, 15f, "Capsule8")]   // an arm: its 0.15 girth sets the rings, its length the ends' arcs
+    [InlineData(0.19f, 0.36f, 0.19f, 15f, "Capsule8")]   // a leg
+    [InlineData(0.3f, 0.3f, 0.3f, 15f, "Capsule12")]     // evenly scaled: the one radius sets both
+    [InlineData(0.05f, 1f, 0.05f, 15f, "Capsule16")]     // a long thin rod: its long pointed ends need fine stacks
+    public void CapsuleRingsFollowTheirGirthAndStacksTheirLongestAxis(float sx, float sy, float sz, float distance, string expected)
     {
         var detail = new CurveDetail();
-        // By its 0.15 girth this arm would take 8 slices; its 0.25 length asks for 12.
+        var world = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateTranslation(0f, 0f, distance);
+        Assert.Equal(expected, detail.Pick(PrimitiveMeshes.Capsule, world, Vector3.Zero, Vector3.UnitZ, PixelsPerUnit).Name);
+
+        // The coarsest variant whose rings and stacks both stay within the tolerance.
+        float radius = 0.5f * MathF.Max(sx, MathF.Max(sy, sz));
+        float pixelsPerUnit = PixelsPerUnit / (distance - radius);
+        float Gap(int n) => pixelsPerUnit * MathF.Max(
+            0.5f * MathF.Max(sx, sz) * (1f - MathF.Cos(MathF.PI / n)),
+            radius * (1f - MathF.Cos(MathF.PI / (4f * MathF.Round(n / 3f)))));
+        int[] slices = [6, 8, 12, 16];
+        int chosen = Array.IndexOf(slices, int.Parse(expected["Capsule".Length..]));
+        Assert.InRange(Gap(slices[chosen]), 0f, CurveDetail.TolerancePixels);
+        if (chosen > 0)
+        {
+            Assert.True(Gap(slices[chosen - 1]) > CurveDetail.TolerancePixels);
+        }
+    }
+
+    [Fact]
+    public void OtherMeshesAndPartsBehindTheCameraStayAsTheyAre()
+    {
+        var detail = new CurveDetail();
         var arm = Matrix4x4.CreateScale(0.15f, 0.25f, 0.15f) * Matrix4x4.CreateTranslation(0f, 0f, 15f);
-        Assert.Equal("Capsule12", detail.Pick(PrimitiveMeshes.Capsule, arm, Vector3.Zero, Vector3.UnitZ, PixelsPerUnit).Name);
         Assert.Same(PrimitiveMeshes.Box, detail.Pick(PrimitiveMeshes.Box, arm, Vector3.Zero, Vector3.UnitZ, PixelsPerUnit));
         var behind = Matrix4x4.CreateScale(0.1f) * Matrix4x4.CreateTranslation(0f, 0f, -5f);
         Assert.Same(PrimitiveMeshes.Sphere, detail.Pick(PrimitiveMeshes.Sphere, behind, Vector3.Zero, Vector3.UnitZ, PixelsPerUnit));
