@@ -13,7 +13,8 @@ public sealed class TweenManager
     public const int RandomSeed = 0x7EE7;
 
     private readonly Scene _scene;
-    private readonly List<Tween> _tweens = [];
+    // Each entry carries the registration it was made for; a restarted tween's earlier entry is stale.
+    private readonly List<Entry> _tweens = [];
 
     internal TweenManager(Scene scene)
     {
@@ -32,9 +33,10 @@ public sealed class TweenManager
         get
         {
             int n = 0;
-            foreach (var t in _tweens)
+            foreach (var e in _tweens)
             {
-                if (t.Parent == null && t.IsActive)
+                var t = e.Tween;
+                if (e.Current && t.Parent == null && t.IsActive)
                 {
                     n++;
                 }
@@ -107,9 +109,10 @@ public sealed class TweenManager
         int count = _tweens.Count;
         for (int i = 0; i < count; i++)
         {
-            if (_tweens[i].Parent == null)
+            var e = _tweens[i];
+            if (e.Current && e.Tween.Parent == null)
             {
-                _tweens[i].Kill(complete);
+                e.Tween.Kill(complete);
             }
         }
     }
@@ -121,8 +124,9 @@ public sealed class TweenManager
         int count = _tweens.Count;
         for (int i = 0; i < count; i++)
         {
-            var t = _tweens[i];
-            if (t.Parent == null && t.IsActive && (t.Target == obj || t.BoundObject == obj))
+            var e = _tweens[i];
+            var t = e.Tween;
+            if (e.Current && t.Parent == null && t.IsActive && (t.Target == obj || t.BoundObject == obj))
             {
                 t.Kill(complete);
                 n++;
@@ -132,7 +136,7 @@ public sealed class TweenManager
         return n;
     }
 
-    internal void Add(Tween tween) => _tweens.Add(tween);
+    internal void Add(Tween tween) => _tweens.Add(new Entry(tween, ++tween.Registration));
 
     internal void Tick()
     {
@@ -145,8 +149,9 @@ public sealed class TweenManager
         int count = _tweens.Count;
         for (int i = 0; i < count; i++)
         {
-            var t = _tweens[i];
-            if (t.Parent != null || t.Paused || t.CreatedFrame == frame || !t.IsActive)
+            var e = _tweens[i];
+            var t = e.Tween;
+            if (!e.Current || t.Parent != null || t.Paused || t.CreatedFrame == frame || !t.IsActive)
             {
                 continue;
             }
@@ -155,9 +160,9 @@ public sealed class TweenManager
             {
                 t.Advance(t.IsRealTime ? real : scaled);
             }
-            catch (Exception e)
+            catch (Exception ex)
             {
-                Log.Exception(e);
+                Log.Exception(ex);
                 t.KillSilently();
             }
         }
@@ -165,10 +170,10 @@ public sealed class TweenManager
         int write = 0;
         for (int read = 0; read < _tweens.Count; read++)
         {
-            var t = _tweens[read];
-            if (t.Parent == null && t.IsActive)
+            var e = _tweens[read];
+            if (e.Current && e.Tween.Parent == null && e.Tween.IsActive)
             {
-                _tweens[write++] = t;
+                _tweens[write++] = e;
             }
         }
 
@@ -176,5 +181,10 @@ public sealed class TweenManager
         {
             _tweens.RemoveRange(write, _tweens.Count - write);
         }
+    }
+
+    private readonly record struct Entry(Tween Tween, int Registration)
+    {
+        public bool Current => Tween.Registration == Registration;
     }
 }

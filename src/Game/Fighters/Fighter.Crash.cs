@@ -111,7 +111,7 @@ public partial class Fighter
         }
 
         var body = Body;
-        if (_state == State.Moving && (otherInfo == null || !otherInfo.attacking))
+        if (_state == State.Moving && (otherInfo == null || !otherInfo.Value.attacking))
         {
             body.Velocity *= 0.3f;
         }
@@ -157,7 +157,7 @@ public partial class Fighter
         }
 
         int d = selfInfo.damage;
-        bool steal = otherInfo != null && otherInfo.damage >= 1 && HpStealRatio > 0f;
+        bool steal = otherInfo != null && otherInfo.Value.damage >= 1 && HpStealRatio > 0f;
         if (d >= 1)
         {
             _hp -= d;
@@ -168,12 +168,12 @@ public partial class Fighter
 
         if (steal)
         {
-            float product = HpStealRatio * otherInfo!.damage;
+            float product = HpStealRatio * otherInfo!.Value.damage;
             int restored = (int)MathF.Ceiling(product);
             _hp = Math.Min(MaxHp, _hp + restored);
             UpdateHpGauge();
             var side = d > 0 ? DamageText.Position.Right : DamageText.Position.Center;
-            Tween.DelayedCall(0.1f, () => _level?.GameManager?.EffectManager?.PlayDamageText(this, restored, _healColor, side, true)).BindTo(SceneObject);
+            ShowHealLater(restored, side);
         }
 
         if (selfInfo.resetVelocity)
@@ -226,14 +226,55 @@ public partial class Fighter
             body.AddForce(new Vector3(u.X, u.Y + 0.2f, u.Z) * 30f, ForceMode.VelocityChange);
             Skin.OnDead();
             _level?.OnFighterDead(this);
-            Tween.DelayedCall(_enemy ? 2f : 5f, () =>
-            {
-                SceneObject.SetActive(false);
-                _state = State.Disabled;
-            }).BindTo(SceneObject);
+            float delay = _enemy ? 2f : 5f;
+            _disableTween = _disableTween is { Duration: var kept } && kept == delay ? _disableTween.Restarted() : null;
+            _disableTween ??= Tween.DelayedCall(delay, _disableAfterDeath ??= DisableAfterDeath).BindTo(SceneObject);
         }
 
         FormatRoute();
+    }
+
+    private void DisableAfterDeath()
+    {
+        SceneObject.SetActive(false);
+        _state = State.Disabled;
+    }
+
+    /// <summary>Shows a stolen heal's number a moment after the hit, through a reused delayed call.</summary>
+    private void ShowHealLater(int restored, DamageText.Position side)
+    {
+        PendingHeal? pending = null;
+        foreach (var p in _pendingHeals)
+        {
+            if (p.Tween is not { IsActive: true })
+            {
+                pending = p;
+                break;
+            }
+        }
+
+        if (pending == null)
+        {
+            pending = new PendingHeal(this);
+            _pendingHeals.Add(pending);
+        }
+
+        pending.Amount = restored;
+        pending.Side = side;
+        pending.Tween = pending.Tween.Restarted() ?? Tween.DelayedCall(0.1f, pending.Show).BindTo(SceneObject);
+    }
+
+    private readonly List<PendingHeal> _pendingHeals = [];
+    private Tween? _disableTween;
+    private Action? _disableAfterDeath;
+
+    private sealed class PendingHeal(Fighter fighter)
+    {
+        public int Amount;
+        public DamageText.Position Side;
+        public Tween? Tween;
+
+        public void Show() => fighter._level?.GameManager?.EffectManager?.PlayDamageText(fighter, Amount, _healColor, Side, true);
     }
 
     public void RestoreHp(int hp) => _hp = Math.Min(MaxHp, _hp + hp);

@@ -60,9 +60,11 @@ public sealed class PlayerMarker : Component
         StopCircle();
         var circle = _circleRenderer;
         circle.Transform.LocalScale = Vector3.One;
-        _scaleTweener = circle.Transform.ScaleTo(new Vector3(1.6f, 1.6f, 1f), 0.7f).SetEase(Ease.OutCubic).SetLoops(-1);
+
+        // Made once and replayed each time the circle shows.
+        _scaleTweener = _scaleTweener.Restarted() ?? circle.Transform.ScaleTo(new Vector3(1.6f, 1.6f, 1f), 0.7f).SetEase(Ease.OutCubic).SetLoops(-1);
         circle.Color = circle.Color.WithAlpha(1f);
-        _fadeTweener = Tween.To(() => circle.Color.A, a => circle.Color = circle.Color.WithAlpha(a), 0f, 0.7f)
+        _fadeTweener = _fadeTweener.Restarted() ?? Tween.To(() => circle.Color.A, a => circle.Color = circle.Color.WithAlpha(a), 0f, 0.7f)
             .SetEase(Ease.InCubic).SetLoops(-1).BindTo(circle.SceneObject);
     }
 
@@ -80,7 +82,5 @@ public sealed class PlayerMarker : Component
     {
         _scaleTweener?.Kill();
         _fadeTweener?.Kill();
-        _scaleTweener = null;
-        _fadeTweener = null;
     }
 }

@@ -73,11 +73,11 @@ public partial class Level
         return (int)MathF.Ceiling(product);
     }
 
-    /// <summary>One fighter's pending report of a contact.</summary>
-    public sealed class CollisionInfo
+    /// <summary>One fighter's pending report of a contact (a value, kept in a reused list).</summary>
+    public struct CollisionInfo
     {
-        public Fighter self = null!;
-        public Fighter other = null!;
+        public Fighter self;
+        public Fighter other;
         public bool attacking;
         public Vector3 force;
     }
