@@ -133,6 +133,10 @@ public abstract class Tween : IYieldInstruction
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> (scaled unless set to real time).</summary>
     public static Tween DelayedCall(float seconds, Action action) => Scene.Current.Tweens.DelayedCall(seconds, action);
 
+    /// <inheritdoc cref="TweenManager.DelayedCall{T}"/>
+    public static void DelayedCall<T>(float seconds, Action<T> action, T state, SceneObject? bindTo = null) =>
+        Scene.Current.Tweens.DelayedCall(seconds, action, state, bindTo);
+
     // ---- control ----
 
     /// <summary>

@@ -16,6 +16,9 @@ public sealed class TweenManager
     // Each entry carries the registration it was made for; a restarted tween's earlier entry is stale.
     private readonly List<Entry> _tweens = [];
 
+    // Delayed calls with a state argument that have run, by state type, for reuse.
+    private readonly Dictionary<Type, object> _calls = [];
+
     internal TweenManager(Scene scene)
     {
         _scene = scene;
@@ -103,6 +106,39 @@ public sealed class TweenManager
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> (scaled unless set to real time).</summary>
     public Tween DelayedCall(float seconds, Action action) => new DelayedCall(this, seconds, action);
 
+    /// <summary>
+    /// Calls <paramref name="action"/> with <paramref name="state"/> after <paramref name="seconds"/>
+    /// of scaled time, in the order and frame a <see cref="DelayedCall(float, Action)"/> made now
+    /// would run; not at all if <paramref name="bindTo"/> is destroyed first. No handle is returned,
+    /// so the call is reused once it is over: with a static lambda, a warm call allocates nothing.
+    /// </summary>
+    public void DelayedCall<T>(float seconds, Action<T> action, T state, SceneObject? bindTo = null)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        StateCall<T> call;
+        if (_calls.TryGetValue(typeof(T), out var pool) && pool is Stack<StateCall<T>> { Count: > 0 } stack)
+        {
+            call = stack.Pop();
+            call.Arm(action, state, bindTo);
+            call.Rearm(seconds);
+        }
+        else
+        {
+            call = new StateCall<T>(this, seconds);
+            call.Arm(action, state, bindTo);
+        }
+    }
+
+    internal void Release<T>(StateCall<T> call)
+    {
+        if (!_calls.TryGetValue(typeof(T), out var pool))
+        {
+            _calls.Add(typeof(T), pool = new Stack<StateCall<T>>());
+        }
+
+        ((Stack<StateCall<T>>)pool).Push(call);
+    }
+
     /// <summary>Kills every top-level tween (optionally completing each).</summary>
     public void KillAll(bool complete = false)
     {
@@ -174,6 +210,12 @@ public sealed class TweenManager
             if (e.Current && e.Tween.Parent == null && e.Tween.IsActive)
             {
                 _tweens[write++] = e;
+            }
+            else if (e.Current && e.Tween is IReusedCall call)
+            {
+                // Its last entry is gone: nothing refers to the call any more.
+                e.Tween.Registration++;
+                call.Release();
             }
         }
 

@@ -173,7 +173,7 @@ public partial class Fighter
             _hp = Math.Min(MaxHp, _hp + restored);
             UpdateHpGauge();
             var side = d > 0 ? DamageText.Position.Right : DamageText.Position.Center;
-            ShowHealLater(restored, side);
+            Tween.DelayedCall(0.1f, static h => h.Fighter.ShowHeal(h.Restored, h.Side), (Fighter: this, Restored: restored, Side: side), SceneObject);
         }
 
         if (selfInfo.resetVelocity)
@@ -226,9 +226,7 @@ public partial class Fighter
             body.AddForce(new Vector3(u.X, u.Y + 0.2f, u.Z) * 30f, ForceMode.VelocityChange);
             Skin.OnDead();
             _level?.OnFighterDead(this);
-            float delay = _enemy ? 2f : 5f;
-            _disableTween = _disableTween is { Duration: var kept } && kept == delay ? _disableTween.Restarted() : null;
-            _disableTween ??= Tween.DelayedCall(delay, _disableAfterDeath ??= DisableAfterDeath).BindTo(SceneObject);
+            Tween.DelayedCall(_enemy ? 2f : 5f, static f => f.DisableAfterDeath(), this, SceneObject);
         }
 
         FormatRoute();
@@ -240,42 +238,8 @@ public partial class Fighter
         _state = State.Disabled;
     }
 
-    /// <summary>Shows a stolen heal's number a moment after the hit, through a reused delayed call.</summary>
-    private void ShowHealLater(int restored, DamageText.Position side)
-    {
-        PendingHeal? pending = null;
-        foreach (var p in _pendingHeals)
-        {
-            if (p.Tween is not { IsActive: true })
-            {
-                pending = p;
-                break;
-            }
-        }
-
-        if (pending == null)
-        {
-            pending = new PendingHeal(this);
-            _pendingHeals.Add(pending);
-        }
-
-        pending.Amount = restored;
-        pending.Side = side;
-        pending.Tween = pending.Tween.Restarted() ?? Tween.DelayedCall(0.1f, pending.Show).BindTo(SceneObject);
-    }
-
-    private readonly List<PendingHeal> _pendingHeals = [];
-    private Tween? _disableTween;
-    private Action? _disableAfterDeath;
-
-    private sealed class PendingHeal(Fighter fighter)
-    {
-        public int Amount;
-        public DamageText.Position Side;
-        public Tween? Tween;
-
-        public void Show() => fighter._level?.GameManager?.EffectManager?.PlayDamageText(fighter, Amount, _healColor, Side, true);
-    }
+    private void ShowHeal(int restored, DamageText.Position side) =>
+        _level?.GameManager?.EffectManager?.PlayDamageText(this, restored, _healColor, side, true);
 
     public void RestoreHp(int hp) => _hp = Math.Min(MaxHp, _hp + hp);
 

@@ -38,6 +38,7 @@ public sealed class BallSkin : Skin
     private Tween? _scaleTweener;
     private Tween? _rotationTweener;
     private Tween? _materialTween;
+    private Tween? _roll;
     private Tween? _jumpTween;
     private Material? _normalMaterial;
     private float _radius;
@@ -79,7 +80,11 @@ public sealed class BallSkin : Skin
     public override void OnReadyToMove()
     {
         _rotationTweener?.Kill();
-        _rotationTweener = MeshTransform.RotateBy(Vector3.UnitX, 360f, 8f / Fighter.Speed, worldSpace: false).SetEase(Ease.Linear).SetLoops(-1);
+
+        // One roll, replayed while the speed (its period) stays the same.
+        float period = 8f / Fighter.Speed;
+        _roll = _roll is { } roll && roll.Duration == period ? roll.Restarted() : MeshTransform.RotateBy(Vector3.UnitX, 360f, period, worldSpace: false).SetEase(Ease.Linear).SetLoops(-1);
+        _rotationTweener = _roll;
     }
 
     public override void OnStartMove() => CompleteHop();
@@ -101,20 +106,22 @@ public sealed class BallSkin : Skin
             _scaleTweener.Complete();
         }
 
-        _scaleTweener = MeshTransform.PunchScale(new Vector3(0.4f, 0.4f, -0.4f), 0.4f, 1, 1f);
+        _scaleTweener = _scaleTweener.Restarted() ?? MeshTransform.PunchScale(new Vector3(0.4f, 0.4f, -0.4f), 0.4f, 1, 1f);
     }
 
     public override void OnDamaged(bool attackEachOther)
     {
         _materialTween?.Kill();
         SetMaterial(_damagedMaterial);
-        _materialTween = Tween.DelayedCall(0.3f, () =>
+        _materialTween = _materialTween.Restarted() ?? Tween.DelayedCall(0.3f, RestoreMaterial).BindTo(SceneObject);
+    }
+
+    private void RestoreMaterial()
+    {
+        if (Fighter.CurrentState is not (Fighter.State.Dead or Fighter.State.Falling))
         {
-            if (Fighter.CurrentState is not (Fighter.State.Dead or Fighter.State.Falling))
-            {
-                SetMaterial(_normalMaterial);
-            }
-        }).BindTo(SceneObject);
+            SetMaterial(_normalMaterial);
+        }
     }
 
     public override void OnIdle() => SetMaterial(_normalMaterial);

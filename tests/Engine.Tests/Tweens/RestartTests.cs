@@ -182,3 +182,97 @@ public class RestartTests
         Assert.Equal(Vector3.Zero, reused.Value);
     }
 }
+
+/// <summary>
+/// Delayed calls with a state argument hand out no handle, so the manager reuses them; a reused
+/// call must run as a new delayed call would and never run the action of its earlier use.
+/// </summary>
+public class StateCallTests
+{
+    private sealed class Log
+    {
+        public readonly List<string> Lines = [];
+    }
+
+    [Fact]
+    public void AStateCallRunsInTheFrameAndOrderOfAPlainDelayedCall()
+    {
+        using var clock = new TweenClock();
+        var log = new Log();
+        Tween.DelayedCall(0.1f, () => log.Lines.Add($"plain {clock.Frame}"));
+        Tween.DelayedCall(0.1f, static s => s.Log.Lines.Add($"state {s.Clock.Frame}"), (Log: log, Clock: clock));
+        clock.Run(10);
+        Assert.Equal(["plain 7", "state 7"], log.Lines);
+
+        // Reused for the next call of the same state type, and made again after a plain call it still runs after it.
+        log.Lines.Clear();
+        Tween.DelayedCall(0.1f, () => log.Lines.Add($"plain {clock.Frame}"));
+        Tween.DelayedCall(0.1f, static s => s.Log.Lines.Add($"state {s.Clock.Frame}"), (Log: log, Clock: clock));
+        clock.Run(10);
+        Assert.Equal(["plain 17", "state 17"], log.Lines);
+    }
+
+    [Fact]
+    public void AReusedCallNeverRunsTheActionOrStateOfItsEarlierUse()
+    {
+        using var clock = new TweenClock();
+        var calls = new List<int>();
+        var doomed = clock.Object("doomed");
+
+        // The first call dies with its object; the second, made after the first is dropped, reuses it.
+        clock.Scene.Tweens.DelayedCall(0.1f, calls.Add, 1, doomed);
+        clock.Run(1);
+        doomed.Destroy();
+        clock.Run(2);
+        clock.Scene.Tweens.DelayedCall(0.05f, calls.Add, 2);
+        clock.Run(10);
+        Assert.Equal([2], calls);
+
+        // A call made by a call's own action is a new run, not the one that is finishing.
+        clock.Scene.Tweens.DelayedCall(0.05f, n =>
+        {
+            calls.Add(n);
+            clock.Scene.Tweens.DelayedCall(0.05f, calls.Add, n + 1);
+        }, 3);
+        clock.Run(10);
+        Assert.Equal([2, 3, 4], calls);
+        Assert.Equal(0, clock.Scene.Tweens.Count);
+    }
+
+    [Fact]
+    public void WarmStateCallsAllocateNothing()
+    {
+        using var clock = new TweenClock(1f / 60f);
+        var counter = new int[1];
+        var obj = clock.Object();
+
+        // A hit schedules its follow-ups this way every few frames; tier-up can add a few bytes to
+        // one window, so the best of three counts.
+        long best = long.MaxValue;
+        for (int window = 0; window < 3 && best != 0; window++)
+        {
+            for (int warm = 0; warm < 40; warm++)
+            {
+                Schedule(clock, counter, obj);
+            }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                Schedule(clock, counter, obj);
+            }
+
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, best);
+        Assert.True(counter[0] > 500);
+    }
+
+    private static void Schedule(TweenClock clock, int[] counter, SceneObject obj)
+    {
+        clock.Scene.Tweens.DelayedCall(0.05f, static c => c[0]++, counter, obj);
+        clock.Scene.Tweens.DelayedCall(0.02f, static s => s.Counter[0] += s.Step, (Counter: counter, Step: 2), obj);
+        clock.Run(1);
+    }
+}
