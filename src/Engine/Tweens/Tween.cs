@@ -124,7 +124,7 @@ public abstract class Tween : IYieldInstruction
         Scene.Current.Tweens.Shake(getter, setter, duration, strength, vibrato, randomness, fadeOut);
 
     /// <inheritdoc cref="TweenManager.Jump"/>
-    public static Tween Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float jumpHeight, int jumps, float duration) =>
+    public static JumpTween Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float jumpHeight, int jumps, float duration) =>
         Scene.Current.Tweens.Jump(getter, setter, endValue, jumpHeight, jumps, duration);
 
     /// <summary>An empty sequence in the current scene.</summary>

@@ -98,7 +98,7 @@ public sealed class TweenManager
     /// Moves the value to <paramref name="endValue"/> (eased) while making <paramref name="jumps"/>
     /// hops of <paramref name="jumpHeight"/> along +y, ending exactly on the end value.
     /// </summary>
-    public Tween Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float jumpHeight, int jumps, float duration) =>
+    public JumpTween Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float jumpHeight, int jumps, float duration) =>
         new JumpTween(this, getter, setter, endValue, jumpHeight, jumps, duration, null);
 
     public Sequence Sequence() => new(this);

@@ -8,7 +8,8 @@ namespace Rushline.Game.Levels;
 
 public partial class Level
 {
-    private readonly List<CollisionInfo> _collisions = [];
+    // Sized for the contacts of one busy step, so a hit does not grow it in play.
+    private readonly List<CollisionInfo> _collisions = new(16);
 
     /// <summary>Pairs the two one-sided reports of a contact and runs both crashes.</summary>
     public void OnFighterCollide(Fighter self, Fighter other, Vector3 contactPoint, bool attacking, Vector3 force)

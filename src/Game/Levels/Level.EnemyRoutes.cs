@@ -55,7 +55,10 @@ public partial class Level
         var p0 = new Vector3(playerPos.X, 0f, playerPos.Z);
         var enemyPos = enemy.Transform.Position;
         var e0 = new Vector3(enemyPos.X, 0f, enemyPos.Z);
-        var s = new List<Vector3>(5) { e0 };
+        // Only read before the first wait, so one list serves every plan.
+        var s = _planPoints;
+        s.Clear();
+        s.Add(e0);
 
         // Crowding escape: step away from the nearest other enemy closer than 2 units.
         Fighter? nearest = null;
@@ -128,9 +131,10 @@ public partial class Level
         }
 
         var route = CurveUtil.GenerateBSpline(s, 8, 2, false);
-        bool waiting = true;
-        enemy.ReadyToDrawLine(s[1], () => waiting = false);
-        while (waiting)
+        var plan = _plans[index];
+        plan.Hopped = false;
+        enemy.ReadyToDrawLine(s[1], plan.HopDone);
+        while (!plan.Hopped)
         {
             yield return null;
         }
@@ -144,7 +148,9 @@ public partial class Level
         var line = _lines[index];
         line.SetEnabled(true);
         SetLineForwardmost(line);
-        var drawn = new List<Vector3>(route.Length) { route[0] };
+        var drawn = plan.Drawn;
+        drawn.Clear();
+        drawn.Add(route[0]);
         float drawnLength = 0f;
         for (int k = 1; k < route.Length; k++)
         {
@@ -176,9 +182,10 @@ public partial class Level
         var enemy = _enemies[index];
         var playerPos = _player!.Transform.Position;
         var p0 = new Vector3(playerPos.X, 0f, playerPos.Z);
-        bool waiting = true;
-        enemy.ReadyToDrawLine(p0, () => waiting = false);
-        while (waiting)
+        var plan = _plans[index];
+        plan.Hopped = false;
+        enemy.ReadyToDrawLine(p0, plan.HopDone);
+        while (!plan.Hopped)
         {
             yield return null;
         }
@@ -207,7 +214,9 @@ public partial class Level
         var line = _lines[index];
         line.SetEnabled(true);
         SetLineForwardmost(line);
-        var drawn = new[] { start, start };
+        var drawn = plan.Shot;
+        drawn[0] = start;
+        drawn[1] = start;
         float target = Vector3.Distance(end, start);
         float drawnLength = 0f;
         while (drawnLength < target)
@@ -238,6 +247,21 @@ public partial class Level
         {
             _enemies[index].SetRoute(route);
         }
+    }
+
+    /// <summary>
+    /// What an enemy's route previews reuse from one plan to the next (one plan per enemy at a
+    /// time): the hop's end signal and the growing line's points. The planned route itself is new
+    /// each time, as the enemy keeps it.
+    /// </summary>
+    private sealed class RoutePlan
+    {
+        public readonly List<Vector3> Drawn = [];
+        public readonly Vector3[] Shot = new Vector3[2];
+        public readonly Action HopDone;
+        public bool Hopped;
+
+        public RoutePlan() => HopDone = () => Hopped = true;
     }
 
     private static Vector3 TurnY(Vector3 v, float degrees) => Vector3.Transform(v, Mathf.AngleAxis(degrees, Vector3.UnitY));

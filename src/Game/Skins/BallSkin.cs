@@ -39,7 +39,8 @@ public sealed class BallSkin : Skin
     private Tween? _rotationTweener;
     private Tween? _materialTween;
     private Tween? _roll;
-    private Tween? _jumpTween;
+    private JumpTween? _jumpTween;
+    private float _jumpHeight;
     private Material? _normalMaterial;
     private float _radius;
 
@@ -74,7 +75,18 @@ public sealed class BallSkin : Skin
         SetMaterial(_battleMaterial);
         MeshTransform.LocalRotation = _startMeshRotation;
         var p = Transform.LocalPosition;
-        _jumpTween = Transform.LocalJump(new Vector3(p.X, PivotHeight, p.Z), _radius * 0.4f, 1, 0.3f).OnComplete(callback);
+        var end = new Vector3(p.X, PivotHeight, p.Z);
+
+        // The last hop, replayed towards the new landing point once it is over (a hop still going
+        // on keeps going, and a new one starts over it).
+        if (_jumpTween is { IsActive: false } && _jumpHeight == _radius * 0.4f)
+        {
+            _jumpTween.OnComplete(callback).Restart(end);
+            return;
+        }
+
+        _jumpHeight = _radius * 0.4f;
+        _jumpTween = Transform.LocalJump(end, _jumpHeight, 1, 0.3f).OnComplete(callback);
     }
 
     public override void OnReadyToMove()

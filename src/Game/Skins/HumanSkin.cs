@@ -27,7 +27,7 @@ public sealed class HumanSkin : Skin
     [Serialized]
     private Transform? _humanTransform;
 
-    private Tween? _jumpTween;
+    private JumpTween? _jumpTween;
     private float _colliderRadius;
     private float _radius;
     private float _height;
@@ -66,7 +66,16 @@ public sealed class HumanSkin : Skin
 
         var human = Human;
         var p = human.LocalPosition;
-        _jumpTween = human.LocalJump(new Vector3(p.X, 0f, p.Z), 0.2f, 1, 0.1f).OnComplete(callback);
+        var end = new Vector3(p.X, 0f, p.Z);
+
+        // One hop, replayed towards each new landing point.
+        if (_jumpTween != null && _jumpTween.Target == human.SceneObject)
+        {
+            _jumpTween.OnComplete(callback).Restart(end);
+            return;
+        }
+
+        _jumpTween = human.LocalJump(end, 0.2f, 1, 0.1f).OnComplete(callback);
     }
 
     public override void OnReadyToMove() => Play(IdleState);
