@@ -61,6 +61,21 @@ public sealed class BallSkin : Skin
         _normalMaterial = _meshRenderer?.SharedMaterial;
         _startMeshRotation = MeshTransform.LocalRotation;
         _radius = (_collider?.Radius ?? 0.5f) * Transform.LocalScale.Y;
+
+        // The animations a ball replays in play are made here and stopped at once: a contact,
+        // a hit, a hop or a roll then only restarts its own.
+        if (_scaleTweener == null)
+        {
+            _scaleTweener = MeshTransform.PunchScale(new Vector3(0.4f, 0.4f, -0.4f), 0.4f, 1, 1f);
+            _scaleTweener.Kill();
+            _materialTween = Scene.Tweens.DelayedCall(0.3f, RestoreMaterial).BindTo(SceneObject);
+            _materialTween.Kill();
+            _jumpHeight = _radius * 0.4f;
+            _jumpTween = Transform.LocalJump(Transform.LocalPosition, _jumpHeight, 1, 0.3f);
+            _jumpTween.Kill();
+            _roll = MeshTransform.RotateBy(Vector3.UnitX, 360f, 8f / Fighter.Speed, worldSpace: false).SetEase(Ease.Linear).SetLoops(-1);
+            _roll.Kill();
+        }
     }
 
     public override void OnPlayStartAnimation(Action callback)

@@ -48,6 +48,13 @@ public sealed class HumanSkin : Skin
         _radius = _colliderRadius * Transform.LocalScale.Z;
         _height = (_collider?.Height ?? 2f) * Transform.LocalScale.Y;
         Play(IdleState);
+
+        // The hop before each route is made here and stopped at once; in play it only restarts.
+        if (_jumpTween == null)
+        {
+            _jumpTween = Human.LocalJump(Human.LocalPosition, 0.2f, 1, 0.1f);
+            _jumpTween.Kill();
+        }
     }
 
     public override void OnPlayStartAnimation(Action callback)
