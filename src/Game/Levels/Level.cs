@@ -171,7 +171,7 @@ public partial class Level : Component
         enemy.Initialize(this);
         _pointsList.Add(null);
         _drawing.Add(false);
-        _plans.Add(new RoutePlan());
+        _plans.Add(new RoutePlan(this, _plans.Count));
 
         // Made with the enemy, not at the first press or contact in play.
         _sortedLines.EnsureCapacity(_lines.Count + 1);
