@@ -78,6 +78,9 @@ public abstract class Component
     /// <summary>Starts a routine owned by this component; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => SceneObject.Scene.Routines.Start(this, routine);
 
+    /// <inheritdoc cref="RoutineScheduler.Run"/>
+    public void RunRoutine(IEnumerator routine) => SceneObject.Scene.Routines.Run(this, routine);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => SceneObject.Scene.Routines.StopAll(this);

@@ -89,9 +89,35 @@ public sealed class Routine : IYieldInstruction
         _top = body;
     }
 
-    public Component? Owner { get; }
+    public Component? Owner { get; private set; }
 
     public bool IsRunning { get; private set; } = true;
+
+    /// <summary>Started without a handle (<see cref="RoutineScheduler.Run"/>): reused once it has ended.</summary>
+    internal bool Pooled;
+
+    /// <summary>A pooled routine taken up again for a new body, as a new routine would start.</summary>
+    internal void Reuse(Component? owner, IEnumerator body)
+    {
+        Owner = owner;
+        _top = body;
+        _outer?.Clear();
+        _resumeAt = 0;
+        _resumeReal = false;
+        _timed = false;
+        _waitOn = null;
+        LastStepFrame = 0;
+        IsRunning = true;
+    }
+
+    /// <summary>Drops what an ended pooled routine referred to.</summary>
+    internal void Release()
+    {
+        Owner = null;
+        _top = null;
+        _outer?.Clear();
+        _waitOn = null;
+    }
 
     internal int LastStepFrame;
 
@@ -207,6 +233,9 @@ public sealed class RoutineScheduler
     private readonly Scene _scene;
     private readonly List<Routine> _routines = [];
 
+    // Ended routines started without a handle, for reuse.
+    private readonly Stack<Routine> _pool = new();
+
     internal RoutineScheduler(Scene scene)
     {
         _scene = scene;
@@ -228,6 +257,35 @@ public sealed class RoutineScheduler
         _routines.Add(routine);
         routine.Step(_scene.Time);
         return routine;
+    }
+
+    /// <summary>
+    /// Starts a routine as <see cref="Start"/> does, but gives out no handle: nothing can stop it or
+    /// wait on it but its owner's end, so once it has ended the scheduler reuses the routine object.
+    /// With a body the caller keeps and resets, a warm start allocates nothing.
+    /// </summary>
+    public void Run(Component? owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (owner != null && (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy))
+        {
+            Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive.");
+            return;
+        }
+
+        Routine routine;
+        if (_pool.Count > 0)
+        {
+            routine = _pool.Pop();
+            routine.Reuse(owner, body);
+        }
+        else
+        {
+            routine = new Routine(owner, body) { Pooled = true };
+        }
+
+        _routines.Add(routine);
+        routine.Step(_scene.Time);
     }
 
     public void StopAll(Component owner)
@@ -266,6 +324,25 @@ public sealed class RoutineScheduler
             }
         }
 
-        _routines.RemoveAll(static r => !r.IsRunning);
+        int write = 0;
+        for (int read = 0; read < _routines.Count; read++)
+        {
+            var r = _routines[read];
+            if (r.IsRunning)
+            {
+                _routines[write++] = r;
+            }
+            else if (r.Pooled)
+            {
+                // Out of the list, nothing refers to it any more.
+                r.Release();
+                _pool.Push(r);
+            }
+        }
+
+        if (write < _routines.Count)
+        {
+            _routines.RemoveRange(write, _routines.Count - write);
+        }
     }
 }

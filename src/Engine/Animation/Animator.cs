@@ -164,6 +164,17 @@ public sealed class Animator : Component, IAnimated
         }
 
         Enter(state, 0f);
+
+        // Every state's clip is resolved now, with the tree as it stands, so switching states in
+        // play finds its binding made (a first binding searches paths and allocates).
+        var states = _controller!.States;
+        for (int i = 0; i < states.Count; i++)
+        {
+            if (states[i].Clip is { } clip)
+            {
+                GetBinding(clip);
+            }
+        }
     }
 
     private void Enter(AnimatorState state, float normalizedTime)

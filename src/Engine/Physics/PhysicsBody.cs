@@ -22,10 +22,15 @@ internal sealed class PhysicsBody
         body.Tag = this;
 
         // Both bodies of a pair raise the event; only the first body's record queues it, so each
-        // shape pair is seen once.
-        body.BeginCollide += OnBeginCollide;
-        body.EndCollide += OnEndCollide;
+        // shape pair is seen once. The handlers are kept, so unhooking makes no new delegates.
+        _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
+        body.BeginCollide += _onBeginCollide;
+        body.EndCollide += _onEndCollide;
     }
+
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
 
     public RigidBody Body { get; }
 
@@ -56,8 +61,8 @@ internal sealed class PhysicsBody
 
     public void Unhook()
     {
-        Body.BeginCollide -= OnBeginCollide;
-        Body.EndCollide -= OnEndCollide;
+        Body.BeginCollide -= _onBeginCollide;
+        Body.EndCollide -= _onEndCollide;
         Body.Tag = null!;
     }
 

@@ -6,16 +6,16 @@ namespace Rushline.Engine.Tweens;
 /// Moves a vector to an end point (eased) while hopping: each jump adds a parabola of the given
 /// height along +y, in even time, landing exactly on the end point.
 /// </summary>
-internal sealed class JumpTween : Tween
+public sealed class JumpTween : Tween
 {
     private readonly Func<Vector3> _getter;
     private readonly Action<Vector3> _setter;
-    private readonly Vector3 _end;
+    private Vector3 _end;
     private readonly float _height;
     private readonly int _jumps;
     private Vector3 _start;
 
-    public JumpTween(TweenManager manager, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float height, int jumps, float duration, SceneObject? target)
+    internal JumpTween(TweenManager manager, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float height, int jumps, float duration, SceneObject? target)
         : base(manager, duration, target)
     {
         _getter = getter ?? throw new ArgumentNullException(nameof(getter));
@@ -23,6 +23,16 @@ internal sealed class JumpTween : Tween
         _end = end;
         _height = height;
         _jumps = Math.Max(1, jumps);
+    }
+
+    /// <summary>The point the jump lands on.</summary>
+    public Vector3 EndValue => _end;
+
+    /// <summary>Plays the jump again (see <see cref="Tween.Restart"/>), towards a new end point.</summary>
+    public void Restart(Vector3 endValue)
+    {
+        _end = endValue;
+        Restart();
     }
 
     private protected override void Begin() => _start = _getter();

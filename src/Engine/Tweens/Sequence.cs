@@ -143,6 +143,24 @@ public sealed class Sequence : Tween
 
     private protected override void RewindValues() => RewindItems();
 
+    private protected override void OnResetRun()
+    {
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            item.Done = false;
+            item.Tween?.ResetRun();
+        }
+    }
+
+    private protected override void OnRestarted()
+    {
+        for (int i = 0; i < _items.Count; i++)
+        {
+            _items[i].Tween?.Restarted();
+        }
+    }
+
     private void RewindItems()
     {
         for (int i = _items.Count - 1; i >= 0; i--)

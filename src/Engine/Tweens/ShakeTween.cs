@@ -11,8 +11,13 @@ internal sealed class ShakeTween : Tween
     private readonly Func<Vector3> _getter;
     private readonly Action<Vector3> _setter;
 
+    private readonly Vector3 _strength;
+    private readonly int _vibrato;
+    private readonly float _randomness;
+    private readonly bool _fadeOut;
+
     // Offsets from the start; the first and last are zero.
-    private readonly Vector3[] _points;
+    private Vector3[] _points;
     private Vector3 _start;
 
     public ShakeTween(TweenManager manager, Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, SceneObject? target)
@@ -21,8 +26,17 @@ internal sealed class ShakeTween : Tween
         _getter = getter ?? throw new ArgumentNullException(nameof(getter));
         _setter = setter ?? throw new ArgumentNullException(nameof(setter));
         Ease = Ease.Linear;
-        _points = BuildPath(manager.Random, Duration, strength, vibrato, randomness, fadeOut);
+        _strength = strength;
+        _vibrato = vibrato;
+        _randomness = randomness;
+        _fadeOut = fadeOut;
+        _points = [];
+        BuildPath(manager.Random, Duration, strength, vibrato, randomness, fadeOut, ref _points);
     }
+
+    // A restarted shake takes a new path, drawn when it restarts as a new shake draws it when made.
+    private protected override void OnRestarted() =>
+        BuildPath(Manager.Random, Duration, _strength, _vibrato, _randomness, _fadeOut, ref _points);
 
     internal IReadOnlyList<Vector3> Points => _points;
 
@@ -30,10 +44,14 @@ internal sealed class ShakeTween : Tween
     /// One offset per direction change (vibrato changes per second, at least one). Each new
     /// direction turns back from the last one, deviating up to <paramref name="randomness"/> degrees.
     /// </summary>
-    private static Vector3[] BuildPath(GameRandom random, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    private static void BuildPath(GameRandom random, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, ref Vector3[] points)
     {
         int changes = Math.Max(1, (int)MathF.Round(Math.Max(vibrato, 0) * duration));
-        var points = new Vector3[changes + 2];
+        if (points.Length != changes + 2)
+        {
+            points = new Vector3[changes + 2];
+        }
+
         float spread = Mathf.Clamp(randomness, 0f, 180f) * Mathf.Deg2Rad;
         Vector3 direction = RandomUnit(random);
         for (int i = 0; i < changes; i++)
@@ -46,8 +64,6 @@ internal sealed class ShakeTween : Tween
             float amplitude = fadeOut ? (changes - i) / (float)changes : 1f;
             points[i + 1] = direction * strength * amplitude;
         }
-
-        return points;
     }
 
     private static Vector3 RandomUnit(GameRandom random)

@@ -17,7 +17,11 @@ public abstract class Tween : IYieldInstruction
     internal const double Slack = 1e-6;
 
     internal readonly TweenManager Manager;
-    internal readonly int CreatedFrame;
+    internal int CreatedFrame;
+
+    // Counts the tween's registrations with its manager: a restart registers it again at the end of
+    // the run order, and the manager drops the entry of the earlier run.
+    internal int Registration;
     internal Sequence? Parent;
     internal Action? CompleteAction;
     internal Action? UpdateAction;
@@ -120,7 +124,7 @@ public abstract class Tween : IYieldInstruction
         Scene.Current.Tweens.Shake(getter, setter, duration, strength, vibrato, randomness, fadeOut);
 
     /// <inheritdoc cref="TweenManager.Jump"/>
-    public static Tween Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float jumpHeight, int jumps, float duration) =>
+    public static JumpTween Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float jumpHeight, int jumps, float duration) =>
         Scene.Current.Tweens.Jump(getter, setter, endValue, jumpHeight, jumps, duration);
 
     /// <summary>An empty sequence in the current scene.</summary>
@@ -128,6 +132,10 @@ public abstract class Tween : IYieldInstruction
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> (scaled unless set to real time).</summary>
     public static Tween DelayedCall(float seconds, Action action) => Scene.Current.Tweens.DelayedCall(seconds, action);
+
+    /// <inheritdoc cref="TweenManager.DelayedCall{T}"/>
+    public static void DelayedCall<T>(float seconds, Action<T> action, T state, SceneObject? bindTo = null) =>
+        Scene.Current.Tweens.DelayedCall(seconds, action, state, bindTo);
 
     // ---- control ----
 
@@ -197,6 +205,35 @@ public abstract class Tween : IYieldInstruction
         Finish();
     }
 
+    /// <summary>
+    /// Plays the tween again from its start, as a new tween with the same settings (ease, delay,
+    /// loops, callbacks, binding) would: it is first advanced in the next frame, runs after the
+    /// tweens made before it, and sets its From value again at once; a shake draws a new path. A
+    /// tween still running is stopped first, without its completion action. For an owner that keeps
+    /// one tween per purpose and replays it instead of making a new one each time: whoever else
+    /// holds the tween (a routine waiting on it) sees the new run. Not for a tween inside a
+    /// sequence (restart the sequence).
+    /// </summary>
+    public void Restart()
+    {
+        if (Parent != null)
+        {
+            throw new InvalidOperationException("Restart the sequence that holds this tween.");
+        }
+
+        ResetRun();
+        CreatedFrame = Manager.FrameCount;
+        Manager.Add(this);
+        try
+        {
+            Restarted();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
     /// <summary>Stops advancing until <see cref="Play"/>.</summary>
     public void Pause() => Paused = true;
 
@@ -249,6 +286,31 @@ public abstract class Tween : IYieldInstruction
 
     /// <summary>Sets the values of the start of the first cycle again (used by restarting sequences).</summary>
     private protected virtual void RewindValues() => Evaluate(0f, 0f);
+
+    /// <summary>Back to the state of a tween just made (its settings kept).</summary>
+    internal void ResetRun()
+    {
+        _elapsed = 0;
+        _currentLoop = 0;
+        _completingLoop = int.MaxValue;
+        _killed = false;
+        _complete = false;
+        Started = false;
+        Paused = false;
+        OnResetRun();
+    }
+
+    /// <summary>Clears what a subclass keeps of its last run (a sequence: its items).</summary>
+    private protected virtual void OnResetRun()
+    {
+    }
+
+    /// <summary>After a restart: what making the tween did at once (a From value is set again).</summary>
+    private protected virtual void OnRestarted()
+    {
+    }
+
+    internal void Restarted() => OnRestarted();
 
     /// <summary>Runs at the end, before the completion action (a delayed call's action).</summary>
     private protected virtual void OnReachedEnd()

@@ -68,4 +68,15 @@ public static partial class TweenExtensions
         tween.UpdateAction = action;
         return tween;
     }
+
+    /// <summary>
+    /// Restarts a tween its owner keeps (see <see cref="Tween.Restart"/>) and returns it; null when
+    /// there is none yet, so <c>_tween = _tween.Restarted() ?? Make()</c> makes it only once.
+    /// </summary>
+    public static T? Restarted<T>(this T? tween)
+        where T : Tween
+    {
+        tween?.Restart();
+        return tween;
+    }
 }

@@ -78,7 +78,7 @@ public static partial class TweenExtensions
         new ShakeTween(ManagerOf(t), () => t.LocalPosition, p => t.LocalPosition = p, duration, strength, vibrato, randomness, fadeOut, t.SceneObject);
 
     /// <summary>Hops the local position to <paramref name="endValue"/>; see <see cref="TweenManager.Jump"/>.</summary>
-    public static Tween LocalJump(this Transform t, Vector3 endValue, float jumpHeight, int jumps, float duration) =>
+    public static JumpTween LocalJump(this Transform t, Vector3 endValue, float jumpHeight, int jumps, float duration) =>
         new JumpTween(ManagerOf(t), () => t.LocalPosition, p => t.LocalPosition = p, endValue, jumpHeight, jumps, duration, t.SceneObject);
 
     /// <summary>Kills the tweens that animate or are bound to this transform's object; returns how many.</summary>

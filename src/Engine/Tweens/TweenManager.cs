@@ -13,7 +13,11 @@ public sealed class TweenManager
     public const int RandomSeed = 0x7EE7;
 
     private readonly Scene _scene;
-    private readonly List<Tween> _tweens = [];
+    // Each entry carries the registration it was made for; a restarted tween's earlier entry is stale.
+    private readonly List<Entry> _tweens = [];
+
+    // Delayed calls with a state argument that have run, by state type, for reuse.
+    private readonly Dictionary<Type, object> _calls = [];
 
     internal TweenManager(Scene scene)
     {
@@ -32,9 +36,10 @@ public sealed class TweenManager
         get
         {
             int n = 0;
-            foreach (var t in _tweens)
+            foreach (var e in _tweens)
             {
-                if (t.Parent == null && t.IsActive)
+                var t = e.Tween;
+                if (e.Current && t.Parent == null && t.IsActive)
                 {
                     n++;
                 }
@@ -93,7 +98,7 @@ public sealed class TweenManager
     /// Moves the value to <paramref name="endValue"/> (eased) while making <paramref name="jumps"/>
     /// hops of <paramref name="jumpHeight"/> along +y, ending exactly on the end value.
     /// </summary>
-    public Tween Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float jumpHeight, int jumps, float duration) =>
+    public JumpTween Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float jumpHeight, int jumps, float duration) =>
         new JumpTween(this, getter, setter, endValue, jumpHeight, jumps, duration, null);
 
     public Sequence Sequence() => new(this);
@@ -101,15 +106,49 @@ public sealed class TweenManager
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> (scaled unless set to real time).</summary>
     public Tween DelayedCall(float seconds, Action action) => new DelayedCall(this, seconds, action);
 
+    /// <summary>
+    /// Calls <paramref name="action"/> with <paramref name="state"/> after <paramref name="seconds"/>
+    /// of scaled time, in the order and frame a <see cref="DelayedCall(float, Action)"/> made now
+    /// would run; not at all if <paramref name="bindTo"/> is destroyed first. No handle is returned,
+    /// so the call is reused once it is over: with a static lambda, a warm call allocates nothing.
+    /// </summary>
+    public void DelayedCall<T>(float seconds, Action<T> action, T state, SceneObject? bindTo = null)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        StateCall<T> call;
+        if (_calls.TryGetValue(typeof(T), out var pool) && pool is Stack<StateCall<T>> { Count: > 0 } stack)
+        {
+            call = stack.Pop();
+            call.Arm(action, state, bindTo);
+            call.Rearm(seconds);
+        }
+        else
+        {
+            call = new StateCall<T>(this, seconds);
+            call.Arm(action, state, bindTo);
+        }
+    }
+
+    internal void Release<T>(StateCall<T> call)
+    {
+        if (!_calls.TryGetValue(typeof(T), out var pool))
+        {
+            _calls.Add(typeof(T), pool = new Stack<StateCall<T>>());
+        }
+
+        ((Stack<StateCall<T>>)pool).Push(call);
+    }
+
     /// <summary>Kills every top-level tween (optionally completing each).</summary>
     public void KillAll(bool complete = false)
     {
         int count = _tweens.Count;
         for (int i = 0; i < count; i++)
         {
-            if (_tweens[i].Parent == null)
+            var e = _tweens[i];
+            if (e.Current && e.Tween.Parent == null)
             {
-                _tweens[i].Kill(complete);
+                e.Tween.Kill(complete);
             }
         }
     }
@@ -121,8 +160,9 @@ public sealed class TweenManager
         int count = _tweens.Count;
         for (int i = 0; i < count; i++)
         {
-            var t = _tweens[i];
-            if (t.Parent == null && t.IsActive && (t.Target == obj || t.BoundObject == obj))
+            var e = _tweens[i];
+            var t = e.Tween;
+            if (e.Current && t.Parent == null && t.IsActive && (t.Target == obj || t.BoundObject == obj))
             {
                 t.Kill(complete);
                 n++;
@@ -132,7 +172,7 @@ public sealed class TweenManager
         return n;
     }
 
-    internal void Add(Tween tween) => _tweens.Add(tween);
+    internal void Add(Tween tween) => _tweens.Add(new Entry(tween, ++tween.Registration));
 
     internal void Tick()
     {
@@ -145,8 +185,9 @@ public sealed class TweenManager
         int count = _tweens.Count;
         for (int i = 0; i < count; i++)
         {
-            var t = _tweens[i];
-            if (t.Parent != null || t.Paused || t.CreatedFrame == frame || !t.IsActive)
+            var e = _tweens[i];
+            var t = e.Tween;
+            if (!e.Current || t.Parent != null || t.Paused || t.CreatedFrame == frame || !t.IsActive)
             {
                 continue;
             }
@@ -155,9 +196,9 @@ public sealed class TweenManager
             {
                 t.Advance(t.IsRealTime ? real : scaled);
             }
-            catch (Exception e)
+            catch (Exception ex)
             {
-                Log.Exception(e);
+                Log.Exception(ex);
                 t.KillSilently();
             }
         }
@@ -165,10 +206,16 @@ public sealed class TweenManager
         int write = 0;
         for (int read = 0; read < _tweens.Count; read++)
         {
-            var t = _tweens[read];
-            if (t.Parent == null && t.IsActive)
+            var e = _tweens[read];
+            if (e.Current && e.Tween.Parent == null && e.Tween.IsActive)
             {
-                _tweens[write++] = t;
+                _tweens[write++] = e;
+            }
+            else if (e.Current && e.Tween is IReusedCall call)
+            {
+                // Its last entry is gone: nothing refers to the call any more.
+                e.Tween.Registration++;
+                call.Release();
             }
         }
 
@@ -176,5 +223,10 @@ public sealed class TweenManager
         {
             _tweens.RemoveRange(write, _tweens.Count - write);
         }
+    }
+
+    private readonly record struct Entry(Tween Tween, int Registration)
+    {
+        public bool Current => Tween.Registration == Registration;
     }
 }

@@ -68,6 +68,14 @@ public sealed class ValueTween<T> : Tween
         return this;
     }
 
+    private protected override void OnRestarted()
+    {
+        if (_hasFrom && IsActiveSelf)
+        {
+            _setter(_start);
+        }
+    }
+
     private protected override void Begin()
     {
         if (!_hasFrom)

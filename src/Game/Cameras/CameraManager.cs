@@ -42,6 +42,9 @@ public sealed class CameraManager : Component
     private Level? _level;
     private Vector3 _forward;
     private Tween? _shakeTweener;
+    private Tween? _weakShake;
+    private Tween? _strongShake;
+    private Action? _recentre;
     private readonly List<Vector3> _points = [];
 
     public static CameraManager? instance
@@ -74,21 +77,29 @@ public sealed class CameraManager : Component
     {
         if (weak)
         {
-            ShakeCamera(0.1f, new Vector3(0.2f), 4);
+            ShakeCamera(ref _weakShake, 0.1f, new Vector3(0.2f), 4);
         }
         else
         {
-            ShakeCamera(0.1f, new Vector3(0.8f), 6);
+            ShakeCamera(ref _strongShake, 0.1f, new Vector3(0.8f), 6);
         }
     }
 
-    private void ShakeCamera(float duration, Vector3 strength, int vibrato)
+    // Each strength keeps one shake and replays it; a restart draws a new path.
+    private void ShakeCamera(ref Tween? shake, float duration, Vector3 strength, int vibrato)
     {
         _shakeTweener?.Complete();
         var cameraTransform = Camera.Transform;
-        _shakeTweener = cameraTransform.ShakeLocalPosition(duration, strength, vibrato, 90f, true)
-            .OnComplete(() => cameraTransform.LocalPosition = Vector3.Zero);
+        if (shake?.Target != cameraTransform.SceneObject)
+        {
+            shake = null;
+        }
+
+        _shakeTweener = shake = shake.Restarted() ?? cameraTransform.ShakeLocalPosition(duration, strength, vibrato, 90f, true)
+            .OnComplete(_recentre ??= Recentre);
     }
+
+    private void Recentre() => Camera.Transform.LocalPosition = Vector3.Zero;
 
     protected override void OnUpdate()
     {

@@ -15,6 +15,7 @@ public sealed class Blast : Component, ITriggerHandler
     private float _forceMagnitude;
     private int _damage;
     private Level? _level;
+    private FinishSteps? _finish;
     private Fighter? _sourceFighter;
     private Fighter? _excludedFighter;
 
@@ -38,16 +39,51 @@ public sealed class Blast : Component, ITriggerHandler
         Transform.Position = position;
         Sphere.Radius = radius;
         Sphere.Enabled = true;
-        StartRoutine(Finish());
+        RunRoutine((_finish ??= new FinishSteps(this)).Restart());
     }
 
-    private IEnumerator Finish()
+    private void Finish()
     {
-        yield return Wait.Seconds(0.2f);
         _sourceFighter = null;
         _excludedFighter = null;
         Sphere.Enabled = false;
         SceneObject.SetActive(false);
+    }
+
+    /// <summary>The blast's 0.2 s of life as a routine body kept with the pooled blast: a wait, then the end.</summary>
+    private sealed class FinishSteps(Blast blast) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public FinishSteps Restart()
+        {
+            Reset();
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = Wait.Seconds(0.2f);
+                    return true;
+                case 1:
+                    Current = null;
+                    blast.Finish();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
+        }
     }
 
     public void OnTriggerEnter(Collider other)

@@ -111,7 +111,7 @@ public partial class Fighter
         }
 
         var body = Body;
-        if (_state == State.Moving && (otherInfo == null || !otherInfo.attacking))
+        if (_state == State.Moving && (otherInfo == null || !otherInfo.Value.attacking))
         {
             body.Velocity *= 0.3f;
         }
@@ -157,7 +157,7 @@ public partial class Fighter
         }
 
         int d = selfInfo.damage;
-        bool steal = otherInfo != null && otherInfo.damage >= 1 && HpStealRatio > 0f;
+        bool steal = otherInfo != null && otherInfo.Value.damage >= 1 && HpStealRatio > 0f;
         if (d >= 1)
         {
             _hp -= d;
@@ -168,12 +168,12 @@ public partial class Fighter
 
         if (steal)
         {
-            float product = HpStealRatio * otherInfo!.damage;
+            float product = HpStealRatio * otherInfo!.Value.damage;
             int restored = (int)MathF.Ceiling(product);
             _hp = Math.Min(MaxHp, _hp + restored);
             UpdateHpGauge();
             var side = d > 0 ? DamageText.Position.Right : DamageText.Position.Center;
-            Tween.DelayedCall(0.1f, () => _level?.GameManager?.EffectManager?.PlayDamageText(this, restored, _healColor, side, true)).BindTo(SceneObject);
+            Tween.DelayedCall(0.1f, static h => h.Fighter.ShowHeal(h.Restored, h.Side), (Fighter: this, Restored: restored, Side: side), SceneObject);
         }
 
         if (selfInfo.resetVelocity)
@@ -226,15 +226,20 @@ public partial class Fighter
             body.AddForce(new Vector3(u.X, u.Y + 0.2f, u.Z) * 30f, ForceMode.VelocityChange);
             Skin.OnDead();
             _level?.OnFighterDead(this);
-            Tween.DelayedCall(_enemy ? 2f : 5f, () =>
-            {
-                SceneObject.SetActive(false);
-                _state = State.Disabled;
-            }).BindTo(SceneObject);
+            Tween.DelayedCall(_enemy ? 2f : 5f, static f => f.DisableAfterDeath(), this, SceneObject);
         }
 
         FormatRoute();
     }
+
+    private void DisableAfterDeath()
+    {
+        SceneObject.SetActive(false);
+        _state = State.Disabled;
+    }
+
+    private void ShowHeal(int restored, DamageText.Position side) =>
+        _level?.GameManager?.EffectManager?.PlayDamageText(this, restored, _healColor, side, true);
 
     public void RestoreHp(int hp) => _hp = Math.Min(MaxHp, _hp + hp);
 

@@ -213,16 +213,7 @@ public partial class Fighter : Component, ICollisionEnterHandler
 
         if (_shooter)
         {
-            Tween.DelayedCall(0.08f, () =>
-            {
-                if (_state != State.Idle)
-                {
-                    return;
-                }
-
-                var direction = Mathf.Normalize(points[1] - points[0]);
-                Shoot(direction * Speed);
-            }).BindTo(SceneObject);
+            Tween.DelayedCall(0.08f, static s => s.Fighter.ShootAlong(s.Points), (Fighter: this, Points: points), SceneObject);
             return;
         }
 
@@ -240,6 +231,17 @@ public partial class Fighter : Component, ICollisionEnterHandler
         _lastMoveStep = 0f;
         _stalledFor = 0f;
         Skin.OnStartMove();
+    }
+
+    private void ShootAlong(Vector3[] points)
+    {
+        if (_state != State.Idle)
+        {
+            return;
+        }
+
+        var direction = Mathf.Normalize(points[1] - points[0]);
+        Shoot(direction * Speed);
     }
 
     public void FormatRoute()

@@ -60,11 +60,17 @@ public sealed class PlayerMarker : Component
         StopCircle();
         var circle = _circleRenderer;
         circle.Transform.LocalScale = Vector3.One;
-        _scaleTweener = circle.Transform.ScaleTo(new Vector3(1.6f, 1.6f, 1f), 0.7f).SetEase(Ease.OutCubic).SetLoops(-1);
+
+        // Made once and replayed each time the circle shows.
+        _scaleTweener = _scaleTweener.Restarted() ?? circle.Transform.ScaleTo(new Vector3(1.6f, 1.6f, 1f), 0.7f).SetEase(Ease.OutCubic).SetLoops(-1);
         circle.Color = circle.Color.WithAlpha(1f);
-        _fadeTweener = Tween.To(() => circle.Color.A, a => circle.Color = circle.Color.WithAlpha(a), 0f, 0.7f)
-            .SetEase(Ease.InCubic).SetLoops(-1).BindTo(circle.SceneObject);
+        _fadeTweener = _fadeTweener.Restarted() ?? MakeFade(circle);
     }
+
+    // Apart from DisplayCircle, so its closure is made only with the tween, not on every call.
+    private static Tween MakeFade(SpriteRenderer circle) =>
+        Tween.To(() => circle.Color.A, a => circle.Color = circle.Color.WithAlpha(a), 0f, 0.7f)
+            .SetEase(Ease.InCubic).SetLoops(-1).BindTo(circle.SceneObject);
 
     public void HideCircle()
     {
@@ -80,7 +86,5 @@ public sealed class PlayerMarker : Component
     {
         _scaleTweener?.Kill();
         _fadeTweener?.Kill();
-        _scaleTweener = null;
-        _fadeTweener = null;
     }
 }

@@ -300,8 +300,12 @@ public sealed partial class GameManager : Component, UserInput.IReceiver
     {
         _hitstopTween?.Kill();
         Time.TimeScale = strong ? 0.15f : 0.25f;
-        _hitstopTween = Tween.DelayedCall(0.065f, () => Time.TimeScale = 1f).BindTo(SceneObject);
+
+        // One delayed call, replayed for every hit.
+        _hitstopTween = _hitstopTween.Restarted() ?? Tween.DelayedCall(0.065f, EndHitstop).BindTo(SceneObject);
     }
+
+    private void EndHitstop() => Time.TimeScale = 1f;
 
     public Blast GetBlast()
     {

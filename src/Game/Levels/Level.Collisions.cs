@@ -8,7 +8,8 @@ namespace Rushline.Game.Levels;
 
 public partial class Level
 {
-    private readonly List<CollisionInfo> _collisions = [];
+    // Sized for the contacts of one busy step, so a hit does not grow it in play.
+    private readonly List<CollisionInfo> _collisions = new(16);
 
     /// <summary>Pairs the two one-sided reports of a contact and runs both crashes.</summary>
     public void OnFighterCollide(Fighter self, Fighter other, Vector3 contactPoint, bool attacking, Vector3 force)
@@ -73,11 +74,11 @@ public partial class Level
         return (int)MathF.Ceiling(product);
     }
 
-    /// <summary>One fighter's pending report of a contact.</summary>
-    public sealed class CollisionInfo
+    /// <summary>One fighter's pending report of a contact (a value, kept in a reused list).</summary>
+    public struct CollisionInfo
     {
-        public Fighter self = null!;
-        public Fighter other = null!;
+        public Fighter self;
+        public Fighter other;
         public bool attacking;
         public Vector3 force;
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Rushline.Engine;
 using Rushline.Game.Fighters;
+using Rushline.Game.Paths;
 using Rushline.Studio.Curves;
 
 namespace Rushline.Game.Levels;
@@ -30,7 +31,7 @@ public partial class Level
                 }
                 else if (_pointsList[i] == null)
                 {
-                    StartRoutine(enemy.Shooter ? DrawBulletLine(i) : DrawEnemyLine(i));
+                    RunRoutine(_plans[i].Begin(enemy.Shooter));
                     yield return Wait.Seconds(0.1f);
                     i = (i + 1) % _enemies.Count;
                 }
@@ -44,18 +45,18 @@ public partial class Level
         }
     }
 
-    /// <summary>Plans a curved run toward the player and grows its line along the ground.</summary>
-    private IEnumerator DrawEnemyLine(int index)
+    /// <summary>Plans a curved run toward the player; <paramref name="lookAt"/> is where the enemy faces while it hops.</summary>
+    private Vector3[] PlanRun(Fighter enemy, out Vector3 lookAt)
     {
-        int drawStartFrame = Time.FrameCount;
-        _drawing[index] = true;
-        var enemy = _enemies[index];
         var random = Scene.Random;
         var playerPos = _player!.Transform.Position;
         var p0 = new Vector3(playerPos.X, 0f, playerPos.Z);
         var enemyPos = enemy.Transform.Position;
         var e0 = new Vector3(enemyPos.X, 0f, enemyPos.Z);
-        var s = new List<Vector3>(5) { e0 };
+        // Used only while planning, so one list serves every plan.
+        var s = _planPoints;
+        s.Clear();
+        s.Add(e0);
 
         // Crowding escape: step away from the nearest other enemy closer than 2 units.
         Fighter? nearest = null;
@@ -128,69 +129,13 @@ public partial class Level
         }
 
         var route = CurveUtil.GenerateBSpline(s, 8, 2, false);
-        bool waiting = true;
-        enemy.ReadyToDrawLine(s[1], () => waiting = false);
-        while (waiting)
-        {
-            yield return null;
-        }
-
-        if (!_inPlay || enemy.CurrentState != Fighter.State.Idle)
-        {
-            _drawing[index] = false;
-            yield break;
-        }
-
-        var line = _lines[index];
-        line.SetEnabled(true);
-        SetLineForwardmost(line);
-        var drawn = new List<Vector3>(route.Length) { route[0] };
-        float drawnLength = 0f;
-        for (int k = 1; k < route.Length; k++)
-        {
-            drawn.Add(route[k]);
-            drawnLength += Vector3.Distance(route[k], route[k - 1]);
-            if (drawnLength >= RunPreviewSpeed * Time.DeltaTime)
-            {
-                drawnLength = 0f;
-                line.SetPositions(drawn);
-                yield return null;
-                if (!_inPlay || enemy.CurrentState != Fighter.State.Idle)
-                {
-                    _drawing[index] = false;
-                    yield break;
-                }
-            }
-        }
-
-        enemy.ReadyToMove(route[1]);
-        StoreOrStart(index, drawStartFrame, route);
-        _drawing[index] = false;
+        lookAt = s[1];
+        return route;
     }
 
-    /// <summary>Previews a straight shot through the player's position.</summary>
-    private IEnumerator DrawBulletLine(int index)
+    /// <summary>Where a shot from <paramref name="start"/> through <paramref name="p0"/> ends: up to 3 past it, on the ground.</summary>
+    private Vector3 ShotEnd(Vector3 start, Vector3 p0)
     {
-        int drawStartFrame = Time.FrameCount;
-        _drawing[index] = true;
-        var enemy = _enemies[index];
-        var playerPos = _player!.Transform.Position;
-        var p0 = new Vector3(playerPos.X, 0f, playerPos.Z);
-        bool waiting = true;
-        enemy.ReadyToDrawLine(p0, () => waiting = false);
-        while (waiting)
-        {
-            yield return null;
-        }
-
-        if (!_inPlay || enemy.CurrentState != Fighter.State.Idle)
-        {
-            _drawing[index] = false;
-            yield break;
-        }
-
-        var muzzle = enemy.MuzzlePosition;
-        var start = new Vector3(muzzle.X, 0f, muzzle.Z);
         var u = Mathf.Normalize(p0 - start);
         var end = p0;
         for (int n = 3; n >= 0; n--)
@@ -203,29 +148,7 @@ public partial class Level
             }
         }
 
-        var route = new[] { start, end };
-        var line = _lines[index];
-        line.SetEnabled(true);
-        SetLineForwardmost(line);
-        var drawn = new[] { start, start };
-        float target = Vector3.Distance(end, start);
-        float drawnLength = 0f;
-        while (drawnLength < target)
-        {
-            drawnLength = MathF.Min(drawnLength + ShotPreviewSpeed * Time.DeltaTime, target);
-            drawn[1] = start + (end - start) * Mathf.Clamp01(drawnLength / target);
-            line.SetPositions(drawn);
-            yield return null;
-            if (!_inPlay || enemy.CurrentState != Fighter.State.Idle)
-            {
-                _drawing[index] = false;
-                yield break;
-            }
-        }
-
-        enemy.ReadyToMove(end);
-        StoreOrStart(index, drawStartFrame, route);
-        _drawing[index] = false;
+        return end;
     }
 
     private void StoreOrStart(int index, int drawStartFrame, Vector3[] route)
@@ -237,6 +160,189 @@ public partial class Level
         else
         {
             _enemies[index].SetRoute(route);
+        }
+    }
+
+    /// <summary>
+    /// An enemy's route preview, as a routine body kept per enemy and started again for each plan
+    /// (one plan per enemy at a time): a run plans a curved route toward the player and grows its
+    /// line along the ground; a shot previews a straight line through the player's position. Both
+    /// hop first, and give the route to the enemy at the end, or keep it for the player's next
+    /// stroke. The route itself is new each time, as the enemy keeps it.
+    /// </summary>
+    private sealed class RoutePlan(Level level, int index) : IEnumerator
+    {
+        private readonly List<Vector3> _drawn = [];
+        private readonly Vector3[] _shot = new Vector3[2];
+        private Action? _hopDone;
+        private bool _hopped;
+        private Stage _stage;
+        private bool _shooter;
+        private int _startFrame;
+        private Fighter _enemy = null!;
+        private Vector3[] _route = [];
+        private PathRenderer _line = null!;
+        private float _drawnLength;
+        private int _k;
+        private Vector3 _p0;
+        private Vector3 _start;
+        private Vector3 _end;
+        private float _target;
+
+        private enum Stage
+        {
+            Start,
+            Hop,
+            Grow,
+            Done,
+        }
+
+        public object? Current => null;
+
+        public RoutePlan Begin(bool shooter)
+        {
+            _shooter = shooter;
+            _stage = Stage.Start;
+            return this;
+        }
+
+        public void Reset() => _stage = Stage.Start;
+
+        public bool MoveNext()
+        {
+            switch (_stage)
+            {
+                case Stage.Start:
+                    StartPlan();
+                    _stage = Stage.Hop;
+                    return Hop();
+                case Stage.Hop:
+                    return Hop();
+                case Stage.Grow:
+                    return StillPreviewing() && (_shooter ? GrowShot() : GrowRun());
+                default:
+                    return false;
+            }
+        }
+
+        private void StartPlan()
+        {
+            _startFrame = level.Time.FrameCount;
+            level._drawing[index] = true;
+            _enemy = level._enemies[index];
+            Vector3 lookAt;
+            if (_shooter)
+            {
+                var playerPos = level._player!.Transform.Position;
+                _p0 = new Vector3(playerPos.X, 0f, playerPos.Z);
+                lookAt = _p0;
+            }
+            else
+            {
+                _route = level.PlanRun(_enemy, out lookAt);
+            }
+
+            _hopped = false;
+            _enemy.ReadyToDrawLine(lookAt, _hopDone ??= () => _hopped = true);
+        }
+
+        // Waits for the hop to land, then lays the line out.
+        private bool Hop()
+        {
+            if (!_hopped)
+            {
+                return true;
+            }
+
+            if (!StillPreviewing())
+            {
+                return false;
+            }
+
+            if (_shooter)
+            {
+                var muzzle = _enemy.MuzzlePosition;
+                _start = new Vector3(muzzle.X, 0f, muzzle.Z);
+                _end = level.ShotEnd(_start, _p0);
+                _route = [_start, _end];
+            }
+
+            _line = level._lines[index];
+            _line.SetEnabled(true);
+            level.SetLineForwardmost(_line);
+            _stage = Stage.Grow;
+            _drawnLength = 0f;
+            if (_shooter)
+            {
+                _shot[0] = _start;
+                _shot[1] = _start;
+                _target = Vector3.Distance(_end, _start);
+                return GrowShot();
+            }
+
+            _drawn.Clear();
+            _drawn.Add(_route[0]);
+            _k = 1;
+            return GrowRun(first: true);
+        }
+
+        /// <summary>False (the plan given up) once the level left play or the enemy is no longer idle.</summary>
+        private bool StillPreviewing()
+        {
+            if (level._inPlay && _enemy.CurrentState == Fighter.State.Idle)
+            {
+                return true;
+            }
+
+            level._drawing[index] = false;
+            _stage = Stage.Done;
+            return false;
+        }
+
+        // A stretch of the curve a frame, at the preview speed.
+        private bool GrowRun(bool first = false)
+        {
+            if (!first)
+            {
+                _k++;
+            }
+
+            for (; _k < _route.Length; _k++)
+            {
+                _drawn.Add(_route[_k]);
+                _drawnLength += Vector3.Distance(_route[_k], _route[_k - 1]);
+                if (_drawnLength >= RunPreviewSpeed * level.Time.DeltaTime)
+                {
+                    _drawnLength = 0f;
+                    _line.SetPositions(_drawn);
+                    return true;
+                }
+            }
+
+            _enemy.ReadyToMove(_route[1]);
+            return Finish();
+        }
+
+        private bool GrowShot()
+        {
+            if (_drawnLength < _target)
+            {
+                _drawnLength = MathF.Min(_drawnLength + ShotPreviewSpeed * level.Time.DeltaTime, _target);
+                _shot[1] = _start + (_end - _start) * Mathf.Clamp01(_drawnLength / _target);
+                _line.SetPositions(_shot);
+                return true;
+            }
+
+            _enemy.ReadyToMove(_end);
+            return Finish();
+        }
+
+        private bool Finish()
+        {
+            level.StoreOrStart(index, _startFrame, _route);
+            level._drawing[index] = false;
+            _stage = Stage.Done;
+            return false;
         }
     }
 

@@ -27,6 +27,8 @@ public partial class Level : Component
     private readonly List<Vector3[]?> _pointsList = [];
     private readonly List<Vector3> _playerPoints = [];
     private readonly List<bool> _drawing = [];
+    private readonly List<RoutePlan> _plans = [];
+    private readonly List<Vector3> _planPoints = new(5);
     private PlayerMarker? _playerMarker;
     private bool _dragging;
     private bool _inPlay;
@@ -169,6 +171,11 @@ public partial class Level : Component
         enemy.Initialize(this);
         _pointsList.Add(null);
         _drawing.Add(false);
+        _plans.Add(new RoutePlan(this, _plans.Count));
+
+        // Made with the enemy, not at the first press or contact in play.
+        _sortedLines.EnsureCapacity(_lines.Count + 1);
+        _lineOrder ??= CompareLineOrder;
     }
 
     private PathRenderer CreateLine(Fighter fighter)

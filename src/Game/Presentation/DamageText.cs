@@ -29,6 +29,7 @@ public sealed partial class DamageText : Component
 
     private Fighter? _target;
     private Sequence? _sequence;
+    private readonly Sequence?[] _sequences = new Sequence?[3];
 
     // Made once per instance: the sequence's getters and setters would otherwise be new closures each play.
     private Func<Vector3>? _getPosition;
@@ -89,7 +90,7 @@ public sealed partial class DamageText : Component
             return;
         }
 
-        _text.Text = string.Format(CultureInfo.InvariantCulture, heal ? "+{0}" : "-{0}", damage);
+        _text.Text = Label(damage, heal);
         _text.Color = color;
 
         // An outline in a deep shade of the number's own colour keeps light colours readable over the sky and the ground.
@@ -97,16 +98,24 @@ public sealed partial class DamageText : Component
         SceneObject.SetActive(true);
         PullTowardsCamera();
 
-        float s = position switch
+        // One sequence per drift side, made on first use and replayed after.
+        int side = (int)position is >= 0 and < 3 ? (int)position : 0;
+        var sequence = _sequences[side];
+        if (sequence == null)
         {
-            Position.Left => -0.5f,
-            Position.Right => 0.5f,
-            _ => 0f,
-        };
+            _sequences[side] = _sequence = MakeSequence(side == (int)Position.Left ? -0.5f : side == (int)Position.Right ? 0.5f : 0f).BindTo(target.SceneObject);
+            return;
+        }
 
+        _sequence = sequence.BindTo(target.SceneObject);
+        sequence.Restart();
+    }
+
+    private Sequence MakeSequence(float s)
+    {
         EnsureAccessors();
         var tweens = Scene.Tweens;
-        _sequence = tweens.Sequence()
+        return tweens.Sequence()
             .Insert(0f, tweens.To(_getPosition!, _setPosition!, new Vector3(s, 0.5f, 0.01f), 0.3f).From(Vector3.Zero).SetEase(Ease.OutBack))
             .Insert(0f, tweens.To(_getScale!, _setScale!, Vector3.One, 0.3f).From(Vector3.Zero).SetEase(Ease.OutBack))
             .Insert(0f, tweens.To(_getAlpha!, _setAlpha!, 1f, 0.1f).From(0f).SetEase(Ease.Linear))
@@ -114,8 +123,7 @@ public sealed partial class DamageText : Component
             .Insert(0.5f, tweens.To(_getPosition!, _setPosition!, new Vector3(-0.5f * s, -0.25f, 0.03f), 0.2f).SetEase(Ease.InQuad))
             .Insert(0.5f, tweens.To(_getScale!, _setScale!, new Vector3(0.3f), 0.2f).SetEase(Ease.InQuad))
             .Insert(0.5f, tweens.To(_getAlpha!, _setAlpha!, 0f, 0.2f).SetEase(Ease.InQuad))
-            .OnComplete(_finish)
-            .BindTo(target.SceneObject);
+            .OnComplete(_finish);
     }
 
     protected override void OnUpdate() => Follow();
@@ -182,6 +190,27 @@ public sealed partial class DamageText : Component
         var text = _text.Transform;
         text.Position = at - sight * (pull / distance);
         text.LocalScale = new Vector3(1f - pull / distance);
+    }
+
+    // The labels shown so far, per thread (headless runs play scenes on several threads at once).
+    [ThreadStatic]
+    private static Dictionary<(int, bool), string>? _labels;
+
+    /// <summary>"-12" or "+12": each number's label is made once.</summary>
+    internal static string Label(int amount, bool heal)
+    {
+        _labels ??= [];
+        var key = (amount, heal);
+        if (!_labels.TryGetValue(key, out var label))
+        {
+            label = string.Format(CultureInfo.InvariantCulture, heal ? "+{0}" : "-{0}", amount);
+            if (_labels.Count < 4096)
+            {
+                _labels.Add(key, label);
+            }
+        }
+
+        return label;
     }
 
     private void EnsureAccessors()

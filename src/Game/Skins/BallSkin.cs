@@ -38,7 +38,9 @@ public sealed class BallSkin : Skin
     private Tween? _scaleTweener;
     private Tween? _rotationTweener;
     private Tween? _materialTween;
-    private Tween? _jumpTween;
+    private Tween? _roll;
+    private JumpTween? _jumpTween;
+    private float _jumpHeight;
     private Material? _normalMaterial;
     private float _radius;
 
@@ -59,6 +61,21 @@ public sealed class BallSkin : Skin
         _normalMaterial = _meshRenderer?.SharedMaterial;
         _startMeshRotation = MeshTransform.LocalRotation;
         _radius = (_collider?.Radius ?? 0.5f) * Transform.LocalScale.Y;
+
+        // The animations a ball replays in play are made here and stopped at once: a contact,
+        // a hit, a hop or a roll then only restarts its own.
+        if (_scaleTweener == null)
+        {
+            _scaleTweener = MeshTransform.PunchScale(new Vector3(0.4f, 0.4f, -0.4f), 0.4f, 1, 1f);
+            _scaleTweener.Kill();
+            _materialTween = Scene.Tweens.DelayedCall(0.3f, RestoreMaterial).BindTo(SceneObject);
+            _materialTween.Kill();
+            _jumpHeight = _radius * 0.4f;
+            _jumpTween = Transform.LocalJump(Transform.LocalPosition, _jumpHeight, 1, 0.3f);
+            _jumpTween.Kill();
+            _roll = MeshTransform.RotateBy(Vector3.UnitX, 360f, 8f / Fighter.Speed, worldSpace: false).SetEase(Ease.Linear).SetLoops(-1);
+            _roll.Kill();
+        }
     }
 
     public override void OnPlayStartAnimation(Action callback)
@@ -73,13 +90,28 @@ public sealed class BallSkin : Skin
         SetMaterial(_battleMaterial);
         MeshTransform.LocalRotation = _startMeshRotation;
         var p = Transform.LocalPosition;
-        _jumpTween = Transform.LocalJump(new Vector3(p.X, PivotHeight, p.Z), _radius * 0.4f, 1, 0.3f).OnComplete(callback);
+        var end = new Vector3(p.X, PivotHeight, p.Z);
+
+        // The last hop, replayed towards the new landing point once it is over (a hop still going
+        // on keeps going, and a new one starts over it).
+        if (_jumpTween is { IsActive: false } && _jumpHeight == _radius * 0.4f)
+        {
+            _jumpTween.OnComplete(callback).Restart(end);
+            return;
+        }
+
+        _jumpHeight = _radius * 0.4f;
+        _jumpTween = Transform.LocalJump(end, _jumpHeight, 1, 0.3f).OnComplete(callback);
     }
 
     public override void OnReadyToMove()
     {
         _rotationTweener?.Kill();
-        _rotationTweener = MeshTransform.RotateBy(Vector3.UnitX, 360f, 8f / Fighter.Speed, worldSpace: false).SetEase(Ease.Linear).SetLoops(-1);
+
+        // One roll, replayed while the speed (its period) stays the same.
+        float period = 8f / Fighter.Speed;
+        _roll = _roll is { } roll && roll.Duration == period ? roll.Restarted() : MeshTransform.RotateBy(Vector3.UnitX, 360f, period, worldSpace: false).SetEase(Ease.Linear).SetLoops(-1);
+        _rotationTweener = _roll;
     }
 
     public override void OnStartMove() => CompleteHop();
@@ -101,20 +133,22 @@ public sealed class BallSkin : Skin
             _scaleTweener.Complete();
         }
 
-        _scaleTweener = MeshTransform.PunchScale(new Vector3(0.4f, 0.4f, -0.4f), 0.4f, 1, 1f);
+        _scaleTweener = _scaleTweener.Restarted() ?? MeshTransform.PunchScale(new Vector3(0.4f, 0.4f, -0.4f), 0.4f, 1, 1f);
     }
 
     public override void OnDamaged(bool attackEachOther)
     {
         _materialTween?.Kill();
         SetMaterial(_damagedMaterial);
-        _materialTween = Tween.DelayedCall(0.3f, () =>
+        _materialTween = _materialTween.Restarted() ?? Tween.DelayedCall(0.3f, RestoreMaterial).BindTo(SceneObject);
+    }
+
+    private void RestoreMaterial()
+    {
+        if (Fighter.CurrentState is not (Fighter.State.Dead or Fighter.State.Falling))
         {
-            if (Fighter.CurrentState is not (Fighter.State.Dead or Fighter.State.Falling))
-            {
-                SetMaterial(_normalMaterial);
-            }
-        }).BindTo(SceneObject);
+            SetMaterial(_normalMaterial);
+        }
     }
 
     public override void OnIdle() => SetMaterial(_normalMaterial);

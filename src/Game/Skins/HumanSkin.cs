@@ -27,7 +27,7 @@ public sealed class HumanSkin : Skin
     [Serialized]
     private Transform? _humanTransform;
 
-    private Tween? _jumpTween;
+    private JumpTween? _jumpTween;
     private float _colliderRadius;
     private float _radius;
     private float _height;
@@ -48,6 +48,13 @@ public sealed class HumanSkin : Skin
         _radius = _colliderRadius * Transform.LocalScale.Z;
         _height = (_collider?.Height ?? 2f) * Transform.LocalScale.Y;
         Play(IdleState);
+
+        // The hop before each route is made here and stopped at once; in play it only restarts.
+        if (_jumpTween == null)
+        {
+            _jumpTween = Human.LocalJump(Human.LocalPosition, 0.2f, 1, 0.1f);
+            _jumpTween.Kill();
+        }
     }
 
     public override void OnPlayStartAnimation(Action callback)
@@ -66,7 +73,16 @@ public sealed class HumanSkin : Skin
 
         var human = Human;
         var p = human.LocalPosition;
-        _jumpTween = human.LocalJump(new Vector3(p.X, 0f, p.Z), 0.2f, 1, 0.1f).OnComplete(callback);
+        var end = new Vector3(p.X, 0f, p.Z);
+
+        // One hop, replayed towards each new landing point.
+        if (_jumpTween != null && _jumpTween.Target == human.SceneObject)
+        {
+            _jumpTween.OnComplete(callback).Restart(end);
+            return;
+        }
+
+        _jumpTween = human.LocalJump(end, 0.2f, 1, 0.1f).OnComplete(callback);
     }
 
     public override void OnReadyToMove() => Play(IdleState);

@@ -67,9 +67,9 @@ internal static class Balls
     }
 
     /// <summary>An arena whose player is the registered ball, with a record that names its body.</summary>
-    public static Arena Arena(LevelLayout layout, float radius = 0.5f, float scale = 1f)
+    public static Arena Arena(LevelLayout layout, float radius = 0.5f, float scale = 1f, bool cameraManager = false)
     {
-        var arena = new Arena(layout, start: false);
+        var arena = new Arena(layout, cameraManager: cameraManager, start: false);
         Register(radius, scale);
         new PlayData { skin = PlayerBody, hp = 500, life = 2 }.Save();
         arena.Start();
