@@ -189,4 +189,30 @@ public class CollisionTests
         Assert.Single(log.Enters);
         Assert.InRange(ball.Position.Y, 0.55f, 0.62f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_static_collider_moved_or_added_under_a_resting_body_lifts_it(bool addNew)
+    {
+        using var kit = new PhysicsKit();
+        var ground = kit.Ground(top: 0f);
+        var ball = kit.Ball(new Vector3(0, 0.5f, 0));
+        var log = ball.SceneObject.AddComponent<ContactLog>();
+        kit.Frames(60);
+        Assert.InRange(ball.Position.Y, 0.45f, 0.52f);
+        if (addNew)
+        {
+            kit.Ground(top: 0.3f, size: 4f);
+        }
+        else
+        {
+            ground.Transform.Position += new Vector3(0f, 0.3f, 0f);
+        }
+
+        kit.Frames(60);
+        Assert.InRange(ball.Position.Y, 0.75f, 0.82f);
+        Assert.True(ball.Velocity.Length() < 0.05f, $"still moving at {ball.Velocity}");
+        Assert.Equal(addNew ? 2 : 1, log.Enters.Count);
+    }
 }
