@@ -8,6 +8,7 @@ using Rushline.Engine;
 using Rushline.Engine.Logging;
 using Rushline.Engine.Raylib.Host;
 using Rushline.Engine.Raylib.Input;
+using Rushline.Game.Bootstrap;
 
 namespace Rushline.Desktop;
 
@@ -176,11 +177,25 @@ internal static class Launcher
         return soak?.Finish() ?? 0;
     }
 
+    /// <summary>Waits for the shared content; a failure there is left for the scene's build to meet and report.</summary>
+    private static void WaitFor(Task? prepared)
+    {
+        try
+        {
+            prepared?.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+
     private static SoakMonitor NewSoak(Scene scene, GameSession session, Options options, TextWriter stdout) =>
         new(scene, session.World.GameManager, stdout, PersistentStorage.Default.DataPath, options.SoakHours, options.ReportEvery);
 
     private static int RunWindow(Scene scene, Options options, int seed, VideoRecorder? video, TextWriter stdout, TextWriter stderr, ILogSink? fileLog)
     {
+        // Opening the window takes the main thread 150-400 ms; the shared content is made meanwhile.
+        var prepared = options.Demo ? null : GameWorld.PrepareShared();
         var playerSettings = options.Demo ? null : WindowControls.OpenSettings(options.DataDir);
         var settings = playerSettings == null
             ? new DesktopHostSettings { Width = options.Width, Height = options.Height }
@@ -212,6 +227,7 @@ internal static class Launcher
             }
             else
             {
+                WaitFor(prepared);
                 bool pauseOnFocusLoss = !options.Autoplay && video == null;
                 session = new GameSession(scene, options, stdout, new RaylibKeyboard(), seed, fileLog, playerSettings,
                     pauseOnFocusLoss ? () => host.IsFocused : null);
