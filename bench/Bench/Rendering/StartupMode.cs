@@ -13,7 +13,8 @@ namespace Rushline.Bench.Rendering;
 /// Each game run then plays out its frames, and the frame times it logs at the end (first frame,
 /// slowest after it, frames over 33 and 100 ms) are reported too.
 /// Arguments: [runs = 10] [--exe PATH: the Rushline executable, default the published Linux build
-/// in dist/ (tools/publish.sh linux-x64), else the Release build in the repository] [-- extra game flags].
+/// in dist/ (tools/publish.sh linux-x64), else the Release build in the repository] [--frames N = 600
+/// frames each game run plays] [-- extra game flags].
 /// </summary>
 [BenchMode("startup", "process start to first frame / first level frame / level in play, and the run's frame times, real executable vs a minimal window with the same flags, under a display ([runs] [--exe PATH])")]
 public static class StartupMode
@@ -42,7 +43,8 @@ public static class StartupMode
         }
 
         int extra = Array.IndexOf(args, "--");
-        var gameArgs = new List<string> { "--frames", "600", "--seed", "1" };
+        int frames = WindowGameMode.IntArg(args, "--frames", 600);
+        var gameArgs = new List<string> { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "1" };
         string kind = BuildKind(exe);
         if (extra >= 0)
         {
@@ -61,10 +63,10 @@ public static class StartupMode
                 var a = new List<string>(gameArgs) { "--data-dir", dataDir };
                 game.Add(Measure(exe, a, Marks, waitForExit: true));
                 string log = Path.Combine(dataDir, "rushline.log");
-                string? frames = File.Exists(log) ? File.ReadLines(log).LastOrDefault(l => l.Contains("Frames: ", StringComparison.Ordinal)) : null;
-                if (frames != null)
+                string? summary = File.Exists(log) ? File.ReadLines(log).LastOrDefault(l => l.Contains("Frames: ", StringComparison.Ordinal)) : null;
+                if (summary != null)
                 {
-                    frameLines.Add(frames[(frames.IndexOf("Frames: ", StringComparison.Ordinal) + 8)..]);
+                    frameLines.Add(summary[(summary.IndexOf("Frames: ", StringComparison.Ordinal) + 8)..]);
                 }
             }
             finally
