@@ -7,6 +7,10 @@
 #
 # Each build is checked before it is packed: the executable, raylib's native library for that
 # system and CPU, and every file under assets/.
+#
+# On a Linux x64 machine the linux-x64 build is compiled ahead of time to native code (it starts
+# in about half the time; it needs clang and zlib1g-dev); the others are ReadyToRun, since native
+# compilation can't target another system. PUBLISH_AOT=0 makes a ReadyToRun linux-x64 build.
 set -euo pipefail
 caller=$(pwd)
 cd "$(dirname "$0")/.."
@@ -56,9 +60,16 @@ if [ "${1:-}" = "--check" ]; then
   exit 0
 fi
 
+native=()
 for rid in "${rids[@]}"; do
   layout "$rid" >/dev/null || fail "unknown runtime '$rid' (linux-x64, win-x64, osx-x64, osx-arm64)"
+  if [[ $rid == linux-x64 && $(uname -s) == Linux && $(uname -m) == x86_64 && ${PUBLISH_AOT:-1} != 0 ]]; then
+    command -v clang >/dev/null || fail "the native linux-x64 build needs clang and zlib1g-dev (apt-get install clang zlib1g-dev), or PUBLISH_AOT=0 for a ReadyToRun build"
+  fi
 done
+if [ "${PUBLISH_AOT:-1}" = 0 ]; then
+  native=(-p:PublishAot=false)
+fi
 
 mkdir -p dist
 for rid in "${rids[@]}"; do
@@ -66,7 +77,7 @@ for rid in "${rids[@]}"; do
   dir="dist/$name"
   rm -rf "$dir" "dist/$name.tar.gz" "dist/$name.zip"
   echo "publish: $rid"
-  dotnet publish src/Game.Desktop -c Release -r "$rid" --self-contained -o "$dir" -nologo -v quiet
+  dotnet publish src/Game.Desktop -c Release -r "$rid" --self-contained -o "$dir" -nologo -v quiet ${native[@]+"${native[@]}"}
   check "$rid" "$dir"
   if [[ $rid == win-* ]]; then
     command -v zip >/dev/null || fail "zip is needed for the Windows archive (apt-get install zip)"

@@ -8,12 +8,16 @@ using Rushline.Engine;
 using Rushline.Engine.Logging;
 using Rushline.Engine.Raylib.Host;
 using Rushline.Engine.Raylib.Input;
+using Rushline.Game.Bootstrap;
 
 namespace Rushline.Desktop;
 
 /// <summary>Sets up logging and storage, builds the scene and runs it in a window or headless.</summary>
 internal static class Launcher
 {
+    /// <summary>The file in the data folder that lists the methods a start compiled (see <see cref="StartJitProfile"/>).</summary>
+    public const string JitProfileName = "startup.jitprofile";
+
     public static int Run(Options options, TextWriter stderr) => Run(options, Console.Out, stderr);
 
     public static int Run(Options options, TextWriter stdout, TextWriter stderr)
@@ -176,11 +180,43 @@ internal static class Launcher
         return soak?.Finish() ?? 0;
     }
 
+    /// <summary>
+    /// Builds that compile code as they run (ReadyToRun ones too): records which methods a start
+    /// compiles, in the data folder, and from the next start compiles them on background threads
+    /// from the outset, while the window opens. A native build has nothing to compile.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            return;
+        }
+
+        System.Runtime.ProfileOptimization.SetProfileRoot(PersistentStorage.Default.DataPath);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
+    }
+
+    /// <summary>Waits for the shared content; a failure there is left for the scene's build to meet and report.</summary>
+    private static void WaitFor(Task? prepared)
+    {
+        try
+        {
+            prepared?.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+
     private static SoakMonitor NewSoak(Scene scene, GameSession session, Options options, TextWriter stdout) =>
         new(scene, session.World.GameManager, stdout, PersistentStorage.Default.DataPath, options.SoakHours, options.ReportEvery);
 
     private static int RunWindow(Scene scene, Options options, int seed, VideoRecorder? video, TextWriter stdout, TextWriter stderr, ILogSink? fileLog)
     {
+        StartJitProfile();
+
+        // Opening the window takes the main thread 150-400 ms; the shared content is made meanwhile.
+        var prepared = options.Demo ? null : GameWorld.PrepareShared();
         var playerSettings = options.Demo ? null : WindowControls.OpenSettings(options.DataDir);
         var settings = playerSettings == null
             ? new DesktopHostSettings { Width = options.Width, Height = options.Height }
@@ -212,6 +248,7 @@ internal static class Launcher
             }
             else
             {
+                WaitFor(prepared);
                 bool pauseOnFocusLoss = !options.Autoplay && video == null;
                 session = new GameSession(scene, options, stdout, new RaylibKeyboard(), seed, fileLog, playerSettings,
                     pauseOnFocusLoss ? () => host.IsFocused : null);

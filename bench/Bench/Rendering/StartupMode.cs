@@ -10,10 +10,13 @@ namespace Rushline.Bench.Rendering;
 /// flags, in alternating runs: the time from starting the process to the first frame shown, to the
 /// first frame showing a level, and to the level being in play (which includes the level's own
 /// start animation, game time by design). Each mark is the moment its log line reaches this process.
-/// Arguments: [runs = 10] [--exe PATH: the Rushline executable, default the Release build in the
-/// repository] [-- extra game flags].
+/// Each game run then plays out its frames, and the frame times it logs at the end (first frame,
+/// slowest after it, frames over 33 and 100 ms) are reported too.
+/// Arguments: [runs = 10] [--exe PATH: the Rushline executable, default the published Linux build
+/// in dist/ (tools/publish.sh linux-x64), else the Release build in the repository] [--frames N = 600
+/// frames each game run plays] [-- extra game flags].
 /// </summary>
-[BenchMode("startup", "process start to first frame / first level frame / level in play, real executable vs a minimal window with the same flags, under a display ([runs] [--exe PATH])")]
+[BenchMode("startup", "process start to first frame / first level frame / level in play, and the run's frame times, real executable vs a minimal window with the same flags, under a display ([runs] [--exe PATH])")]
 public static class StartupMode
 {
     private static readonly string[] Marks = ["First frame shown", "First level frame shown", "First level in play"];
@@ -40,7 +43,9 @@ public static class StartupMode
         }
 
         int extra = Array.IndexOf(args, "--");
-        var gameArgs = new List<string> { "--frames", "600", "--seed", "1" };
+        int frames = WindowGameMode.IntArg(args, "--frames", 600);
+        var gameArgs = new List<string> { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "1" };
+        string kind = BuildKind(exe);
         if (extra >= 0)
         {
             gameArgs.AddRange(args[(extra + 1)..]);
@@ -49,13 +54,20 @@ public static class StartupMode
         string self = Environment.ProcessPath!;
         var game = new List<double[]>();
         var minimal = new List<double[]>();
+        var frameLines = new List<string>();
         for (int i = 0; i < runs; i++)
         {
             string dataDir = Directory.CreateTempSubdirectory("rushline-startup-").FullName;
             try
             {
                 var a = new List<string>(gameArgs) { "--data-dir", dataDir };
-                game.Add(Measure(exe, a, Marks));
+                game.Add(Measure(exe, a, Marks, waitForExit: true));
+                string log = Path.Combine(dataDir, "rushline.log");
+                string? summary = File.Exists(log) ? File.ReadLines(log).LastOrDefault(l => l.Contains("Frames: ", StringComparison.Ordinal)) : null;
+                if (summary != null)
+                {
+                    frameLines.Add(summary[(summary.IndexOf("Frames: ", StringComparison.Ordinal) + 8)..]);
+                }
             }
             finally
             {
@@ -69,12 +81,13 @@ public static class StartupMode
             }
 
             selfArgs.Add("startup-minimal");
-            minimal.Add(Measure(self, selfArgs, [Marks[0]]));
+            minimal.Add(Measure(self, selfArgs, [Marks[0]], waitForExit: false));
         }
 
         var ci = CultureInfo.InvariantCulture;
         double min = Median(minimal, 0);
-        Console.WriteLine(string.Create(ci, $"== startup: {runs} alternating runs, median ms from process start ({exe}) =="));
+        Console.WriteLine(string.Create(ci, $"== startup: {runs} alternating runs, median ms from process start =="));
+        Console.WriteLine($"game: {exe} ({kind})");
         Console.WriteLine(string.Create(ci, $"minimal window, first frame   {min,7:F0}"));
         for (int m = 0; m < Marks.Length; m++)
         {
@@ -82,10 +95,32 @@ public static class StartupMode
             Console.WriteLine(string.Create(ci, $"game, {Marks[m].ToLowerInvariant(),-24}{g,7:F0}   {g / min:F2}x the minimal window"));
         }
 
+        Console.WriteLine("game frames, each run (wall time, frame-rate wait included):");
+        foreach (string line in frameLines)
+        {
+            Console.WriteLine("  " + line);
+        }
+
         return 0;
     }
 
-    private static double[] Measure(string file, List<string> args, string[] marks)
+    /// <summary>How the executable was built: natively (ahead of time), ReadyToRun, or plain IL for the JIT.</summary>
+    internal static string BuildKind(string exe)
+    {
+        string dir = Path.GetDirectoryName(Path.GetFullPath(exe))!;
+        string assembly = Path.Combine(dir, Path.GetFileNameWithoutExtension(exe) + ".dll");
+        if (!File.Exists(assembly))
+        {
+            return "native AOT";
+        }
+
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(assembly));
+        bool r2r = pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+        bool selfContained = File.Exists(Path.Combine(dir, OperatingSystem.IsWindows() ? "coreclr.dll" : OperatingSystem.IsMacOS() ? "libcoreclr.dylib" : "libcoreclr.so"));
+        return (r2r ? "ReadyToRun" : "JIT") + (selfContained ? ", self-contained" : ", framework-dependent");
+    }
+
+    private static double[] Measure(string file, List<string> args, string[] marks, bool waitForExit)
     {
         var info = new ProcessStartInfo(file)
         {
@@ -115,18 +150,21 @@ public static class StartupMode
                 }
             }
 
-            if (!double.IsNaN(times[^1]))
+            if (!double.IsNaN(times[^1]) && !waitForExit)
             {
                 break;
             }
         }
 
-        try
+        if (!waitForExit || !p.WaitForExit(60_000))
         {
-            p.Kill(entireProcessTree: true);
-        }
-        catch (InvalidOperationException)
-        {
+            try
+            {
+                p.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException)
+            {
+            }
         }
 
         p.WaitForExit();
@@ -141,6 +179,17 @@ public static class StartupMode
 
     private static string? FindGame()
     {
+        string exeName = OperatingSystem.IsWindows() ? "Rushline.exe" : "Rushline";
+        string rid = OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? (System.Runtime.InteropServices.RuntimeInformation.OSArchitecture == System.Runtime.InteropServices.Architecture.Arm64 ? "osx-arm64" : "osx-x64") : "linux-x64";
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string published = Path.Combine(dir.FullName, "dist", "Rushline-" + rid, exeName);
+            if (File.Exists(published))
+            {
+                return published;
+            }
+        }
+
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             string candidate = Path.Combine(dir.FullName, "src", "Game.Desktop", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Rushline.exe" : "Rushline");

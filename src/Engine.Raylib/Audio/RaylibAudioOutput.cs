@@ -32,10 +32,22 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// Opens the default sound device. Without one, logs a single warning and returns the null
     /// output, so the game runs the same, silently.
     /// </summary>
-    public static IAudioOutput Open()
+    public static IAudioOutput Open() => Finish(OpenDevice());
+
+    /// <summary>
+    /// The device half of <see cref="Open"/>: true when the device opened. It needs no window, so
+    /// the desktop host runs it on a worker thread while its window opens.
+    /// </summary>
+    public static bool OpenDevice()
     {
         Rl.InitAudioDevice();
-        if (!Rl.IsAudioDeviceReady())
+        return Rl.IsAudioDeviceReady();
+    }
+
+    /// <summary>The output for a device <see cref="OpenDevice"/> opened (or failed to).</summary>
+    public static IAudioOutput Finish(bool deviceOpen)
+    {
+        if (!deviceOpen)
         {
             Log.Warning("No audio device found: sound is off, audio timing still runs.");
             return NullAudioOutput.Instance;

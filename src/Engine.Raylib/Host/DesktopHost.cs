@@ -105,6 +105,38 @@ public sealed partial class DesktopHost : IDisposable
         settings ??= new DesktopHostSettings();
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibFonts.Preload();
+
+        // The sound device needs no window: it opens on a worker while the window opens.
+        var audio = settings.Audio ? Task.Run(RaylibAudioOutput.OpenDevice) : null;
+        try
+        {
+            return Open(scene, settings, audio);
+        }
+        catch
+        {
+            if (audio != null && WaitQuietly(audio))
+            {
+                Rl.CloseAudioDevice();
+            }
+
+            throw;
+        }
+    }
+
+    private static bool WaitQuietly(Task<bool> task)
+    {
+        try
+        {
+            return task.Result;
+        }
+        catch (AggregateException)
+        {
+            return false;
+        }
+    }
+
+    private static DesktopHost Open(Scene scene, DesktopHostSettings settings, Task<bool>? audio)
+    {
         var flags = (ConfigFlags)0;
         if (settings.Resizable)
         {
@@ -186,9 +218,9 @@ public sealed partial class DesktopHost : IDisposable
 
         host.SyncScreen();
         host.SyncFrameRate();
-        if (settings.Audio)
+        if (audio != null)
         {
-            host._audio = RaylibAudioOutput.Open();
+            host._audio = RaylibAudioOutput.Finish(WaitQuietly(audio));
             AudioSystem.DefaultOutput = host._audio;
             scene.Audio.Output = host._audio;
         }
@@ -207,8 +239,17 @@ public sealed partial class DesktopHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         _captured = false;
         _quitRequested = false;
+        // The fonts' atlases (rasterised on workers since the window began to open) go up now
+        // rather than in the first frame's text drawing: 15-20 ms less for that frame to take.
+        if (!RaylibFonts.IsLoaded)
+        {
+            RaylibFonts.Load();
+        }
+
+        var frames = new FrameTimes();
         while (!_quitRequested && !Rl.WindowShouldClose())
         {
+            frames.Begin();
             FrameCount++;
             bool last = maxFrames > 0 && FrameCount >= maxFrames;
             _capturePath = last ? screenshotPath : null;
@@ -227,10 +268,16 @@ public sealed partial class DesktopHost : IDisposable
                 Scene.RunFrame(FixedFrameTime > 0f ? FixedFrameTime : Rl.GetFrameTime());
             }
 
+            frames.End();
             if (last)
             {
                 break;
             }
+        }
+
+        if (frames.Count > 0)
+        {
+            Log.Info(frames.Summary());
         }
 
         if (screenshotPath != null && !_captured)

@@ -48,6 +48,21 @@ public static class GameTextures
 
     public static Texture2D HandPressed => _handPressed ??= DrawHand(pressed: true);
 
+    /// <summary>Paints every texture here that is not painted yet (not thread-safe: one caller at a time).</summary>
+    public static void PaintAll()
+    {
+        _ = SolidLine;
+        _ = DashedLine;
+        _ = Circle;
+        _ = Gauge;
+        _ = White;
+        _ = Panel;
+        _ = Heart;
+        _ = Retry;
+        _ = Hand;
+        _ = HandPressed;
+    }
+
     private static Texture2D DrawHeart()
     {
         var p = Painter.Create(96, 96, "Heart", Color.Clear);

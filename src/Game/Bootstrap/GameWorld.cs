@@ -57,6 +57,23 @@ public sealed class GameWorld
 
     public MusicPlayer Music { get; private set; } = null!;
 
+    /// <summary>
+    /// Makes what every scene of the process shares and the first <see cref="Build"/> would
+    /// otherwise make on the spot: the registered types and code templates, the painted textures
+    /// and the card atlas (about a third of building the first scene). A host starts it on worker
+    /// threads while its window opens and waits for it before <see cref="Build"/>; nothing may use
+    /// these in the meantime. The result is the same either way.
+    /// </summary>
+    public static Task PrepareShared() =>
+        Task.WhenAll(
+            Task.Run(() => CardPictures.Atlas),
+            Task.Run(() =>
+            {
+                GameContent.Register();
+                GameTextures.PaintAll();
+                HudTextures.PaintAll();
+            }));
+
     /// <summary>Builds the scene; <see cref="Main"/> starts the game before the first frame.</summary>
     /// <param name="playerSettings">Loaded settings; null gives defaults that are never written.</param>
     public static GameWorld Build(Scene scene, LevelTable? levelTable = null, SettingsController? playerSettings = null)

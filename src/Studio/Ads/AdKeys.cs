@@ -126,7 +126,18 @@ public class AdKeys
             }
 
             found.Add(name!, assembly);
-            foreach (var reference in assembly.GetReferencedAssemblies())
+            AssemblyName[] references;
+            try
+            {
+                references = assembly.GetReferencedAssemblies();
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // A natively compiled build lists no references, but it has every assembly loaded already.
+                continue;
+            }
+
+            foreach (var reference in references)
             {
                 if (!IsOwn(reference.Name) || found.ContainsKey(reference.Name!))
                 {
