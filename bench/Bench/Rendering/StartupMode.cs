@@ -177,7 +177,7 @@ public static class StartupMode
         return a.Length == 0 ? double.NaN : a[a.Length / 2];
     }
 
-    private static string? FindGame()
+    internal static string? FindGame()
     {
         string exeName = OperatingSystem.IsWindows() ? "Rushline.exe" : "Rushline";
         string rid = OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? (System.Runtime.InteropServices.RuntimeInformation.OSArchitecture == System.Runtime.InteropServices.Architecture.Arm64 ? "osx-arm64" : "osx-x64") : "linux-x64";
