@@ -5,40 +5,44 @@ using EngineMesh = Rushline.Engine.Rendering.Mesh;
 namespace Rushline.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Screen-sized tessellation for the built-in sphere and capsule: each draw takes the coarsest
-/// variant whose outline stays within <see cref="TolerancePixels"/> of the full one's true circle
-/// at the size it covers on screen. A head 20 pixels across needs 12 slices, not 24; on a software
-/// rasteriser, where every triangle is set up on the CPU, that is most of a level's cost. Rings
-/// (slices) are judged by the girth around the mesh's y axis and the curves along it (stacks) by
-/// the largest radius, so a long thin limb takes the slices its girth needs.
+/// Screen-sized tessellation for the built-in sphere and capsule: each draw takes the fewest slices
+/// and stacks whose facets stay within <see cref="TolerancePixels"/> of the true curve at the size
+/// it covers on screen. A head 20 pixels across needs 11 slices and 5 stacks, not 24 and 16; on a
+/// software rasteriser, where every triangle is set up on the CPU, that is most of a level's cost.
+/// Rings (slices) are judged by the girth around the mesh's y axis and the arcs along it (stacks)
+/// by the largest radius, so a long thin limb takes the slices its girth needs. Variants are built
+/// on first use.
 /// </summary>
 internal sealed class CurveDetail
 {
-    /// <summary>Largest gap between the polygon outline and the circle, in pixels.</summary>
+    /// <summary>Largest gap between a facet's edge and the curve it stands for, in pixels.</summary>
     public const float TolerancePixels = 0.5f;
 
-    private static readonly int[] Slices = [6, 8, 12, 16];
+    public const int MinSlices = 6;
 
-    private readonly EngineMesh[] _spheres = new EngineMesh[Slices.Length];
-    private readonly EngineMesh[] _capsules = new EngineMesh[Slices.Length];
-    private readonly float[] _ringGap = new float[Slices.Length];
-    private readonly float[] _sphereStackGap = new float[Slices.Length];
-    private readonly float[] _capsuleStackGap = new float[Slices.Length];
+    /// <summary>Parts needing more slices (or more stacks than the full mesh) draw the full mesh.</summary>
+    public const int MaxSlices = 16;
 
-    public CurveDetail()
+    private const int FullSphereStacks = 16;
+    private const int FullCapsuleHalf = 8;
+    private const int MinSphereStacks = 3;
+
+    private readonly EngineMesh?[,] _spheres = new EngineMesh?[MaxSlices + 1, FullSphereStacks + 1];
+    private readonly EngineMesh?[,] _capsules = new EngineMesh?[MaxSlices + 1, FullCapsuleHalf + 1];
+
+    /// <summary>
+    /// The fewest equal chords over <paramref name="arc"/> radians of a circle
+    /// <paramref name="radiusPixels"/> across on screen whose gap to the arc stays within the tolerance.
+    /// </summary>
+    public static int Chords(float radiusPixels, float arc)
     {
-        for (int i = 0; i < Slices.Length; i++)
+        if (radiusPixels <= TolerancePixels)
         {
-            int n = Slices[i];
-            int stacks = (int)MathF.Round(n * 2f / 3f), half = (int)MathF.Round(n / 3f);
-            _spheres[i] = PrimitiveMeshes.BuildSphere(n, stacks, "Sphere" + n);
-            _capsules[i] = PrimitiveMeshes.BuildCapsule(n, half, "Capsule" + n);
-
-            // Largest gap between a chord and its arc on a unit radius, half the step either side.
-            _ringGap[i] = 1f - MathF.Cos(MathF.PI / n);
-            _sphereStackGap[i] = 1f - MathF.Cos(MathF.PI / (2f * stacks));
-            _capsuleStackGap[i] = 1f - MathF.Cos(MathF.PI / (4f * half));
+            return 1;
         }
+
+        float halfStep = MathF.Acos(1f - TolerancePixels / radiusPixels);
+        return (int)MathF.Ceiling(arc / (2f * halfStep));
     }
 
     /// <summary>
@@ -48,19 +52,8 @@ internal sealed class CurveDetail
     /// </summary>
     public EngineMesh Pick(EngineMesh mesh, in Matrix4x4 world, Vector3 viewPos, Vector3 viewForward, float pixelsPerUnitAtOne)
     {
-        EngineMesh[] variants;
-        float[] stackGap;
-        if (ReferenceEquals(mesh, PrimitiveMeshes.Sphere))
-        {
-            variants = _spheres;
-            stackGap = _sphereStackGap;
-        }
-        else if (ReferenceEquals(mesh, PrimitiveMeshes.Capsule))
-        {
-            variants = _capsules;
-            stackGap = _capsuleStackGap;
-        }
-        else
+        bool sphere = ReferenceEquals(mesh, PrimitiveMeshes.Sphere);
+        if (!sphere && !ReferenceEquals(mesh, PrimitiveMeshes.Capsule))
         {
             return mesh;
         }
@@ -79,14 +72,24 @@ internal sealed class CurveDetail
         }
 
         float pixelsPerUnit = pixelsPerUnitAtOne / depth;
-        for (int i = 0; i < variants.Length; i++)
+        int slices = Math.Max(MinSlices, Chords(ring * pixelsPerUnit, MathF.Tau));
+        if (slices > MaxSlices)
         {
-            if (MathF.Max(ring * _ringGap[i], radius * stackGap[i]) * pixelsPerUnit <= TolerancePixels)
-            {
-                return variants[i];
-            }
+            return mesh;
         }
 
-        return mesh;
+        if (sphere)
+        {
+            int stacks = Math.Max(MinSphereStacks, Chords(radius * pixelsPerUnit, MathF.PI));
+            return stacks > FullSphereStacks
+                ? mesh
+                : _spheres[slices, stacks] ??= PrimitiveMeshes.BuildSphere(slices, stacks, $"Sphere{slices}x{stacks}");
+        }
+
+        // A capsule's stacks are per hemisphere, a quarter turn each.
+        int half = Math.Max(1, Chords(radius * pixelsPerUnit, MathF.PI / 2f));
+        return half > FullCapsuleHalf
+            ? mesh
+            : _capsules[slices, half] ??= PrimitiveMeshes.BuildCapsule(slices, half, $"Capsule{slices}x{half}");
     }
 }

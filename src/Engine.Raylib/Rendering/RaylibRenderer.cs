@@ -65,9 +65,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public event Action<EngineCamera>? AfterTransparent;
 
     /// <summary>
-    /// Draw the built-in spheres and capsules with as many slices as their size on screen needs
-    /// (outline within half a pixel) instead of always 24. Worth it on a software rasteriser; off
-    /// keeps the picture bit for bit.
+    /// Draw the built-in spheres and capsules with as many slices and stacks as their size on screen
+    /// needs (facets within half a pixel of the curve) instead of always 24 by 16. Worth it on a
+    /// software rasteriser; off keeps the picture bit for bit.
     /// </summary>
     public bool ScreenSizedCurves { get; set; }
 

@@ -17,49 +17,39 @@ public sealed class CurveDetailTests
     }
 
     [Theory]
-    [InlineData(0.4f, 15f, 12)]   // a head across the board: about 22 pixels wide
-    [InlineData(0.17f, 15f, 8)]   // a hand
-    [InlineData(0.05f, 30f, 6)]   // a speck
-    [InlineData(3f, 15f, 24)]     // close and big: the full mesh
-    public void SlicesFollowTheSizeOnScreen(float scale, float distance, int slices)
+    [InlineData(true, 0.4f, 0.4f, 15f, "Sphere11x6")]       // a head across the board: about 22 pixels wide
+    [InlineData(true, 0.17f, 0.17f, 15f, "Sphere7x4")]      // a hand
+    [InlineData(true, 0.05f, 0.05f, 30f, "Sphere6x3")]      // a speck: the fewest there are
+    [InlineData(true, 3f, 3f, 15f, "Sphere")]               // close and big: the full mesh
+    [InlineData(false, 0.15f, 0.25f, 15f, "Capsule7x3")]    // an arm: its 0.15 girth sets the rings, its length the ends' arcs
+    [InlineData(false, 0.19f, 0.36f, 15f, "Capsule8x3")]    // a leg
+    [InlineData(false, 0.3f, 0.3f, 15f, "Capsule10x3")]     // evenly scaled: the one radius sets both
+    [InlineData(false, 0.05f, 1f, 15f, "Capsule6x5")]       // a long thin rod: few rings, its long pointed ends finer
+    public void SlicesFollowTheGirthAndStacksTheLongestAxisOnScreen(bool sphere, float girth, float length, float distance, string expected)
     {
         var detail = new CurveDetail();
-        var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(0f, 0f, distance);
-        var mesh = detail.Pick(PrimitiveMeshes.Sphere, world, Vector3.Zero, Vector3.UnitZ, PixelsPerUnit);
-        Assert.Equal(slices == 24 ? "Sphere" : "Sphere" + slices, mesh.Name);
-
-        // The outline's largest gap to the true circle stays within the tolerance.
-        float pixels = 0.5f * scale * PixelsPerUnit / (distance - 0.5f * scale);
-        if (slices < 24)
+        var world = Matrix4x4.CreateScale(girth, length, girth) * Matrix4x4.CreateTranslation(0f, 0f, distance);
+        var mesh = detail.Pick(sphere ? PrimitiveMeshes.Sphere : PrimitiveMeshes.Capsule, world, Vector3.Zero, Vector3.UnitZ, PixelsPerUnit);
+        Assert.Equal(expected, mesh.Name);
+        if (!expected.Contains('x'))
         {
-            Assert.InRange(pixels * (1f - MathF.Cos(MathF.PI / slices)), 0f, CurveDetail.TolerancePixels);
+            return;
         }
-    }
 
-    [Theory]
-    [InlineData(0.15f, 0.25f, 0.15f, 15f, "Capsule8")]   // an arm: its 0.15 girth sets the rings, its length the ends' arcs
-    [InlineData(0.19f, 0.36f, 0.19f, 15f, "Capsule8")]   // a leg
-    [InlineData(0.3f, 0.3f, 0.3f, 15f, "Capsule12")]     // evenly scaled: the one radius sets both
-    [InlineData(0.05f, 1f, 0.05f, 15f, "Capsule16")]     // a long thin rod: its long pointed ends need fine stacks
-    public void CapsuleRingsFollowTheirGirthAndStacksTheirLongestAxis(float sx, float sy, float sz, float distance, string expected)
-    {
-        var detail = new CurveDetail();
-        var world = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateTranslation(0f, 0f, distance);
-        Assert.Equal(expected, detail.Pick(PrimitiveMeshes.Capsule, world, Vector3.Zero, Vector3.UnitZ, PixelsPerUnit).Name);
-
-        // The coarsest variant whose rings and stacks both stay within the tolerance.
-        float radius = 0.5f * MathF.Max(sx, MathF.Max(sy, sz));
+        // The fewest slices and stacks whose chords stay within the tolerance of their arcs.
+        float radius = 0.5f * MathF.Max(girth, length);
         float pixelsPerUnit = PixelsPerUnit / (distance - radius);
-        float Gap(int n) => pixelsPerUnit * MathF.Max(
-            0.5f * MathF.Max(sx, sz) * (1f - MathF.Cos(MathF.PI / n)),
-            radius * (1f - MathF.Cos(MathF.PI / (4f * MathF.Round(n / 3f)))));
-        int[] slices = [6, 8, 12, 16];
-        int chosen = Array.IndexOf(slices, int.Parse(expected["Capsule".Length..]));
-        Assert.InRange(Gap(slices[chosen]), 0f, CurveDetail.TolerancePixels);
-        if (chosen > 0)
-        {
-            Assert.True(Gap(slices[chosen - 1]) > CurveDetail.TolerancePixels);
-        }
+        var counts = expected[(sphere ? "Sphere" : "Capsule").Length..].Split('x');
+        int slices = int.Parse(counts[0]), stacks = int.Parse(counts[1]);
+        float stackArc = sphere ? MathF.PI : MathF.PI / 2f;
+        float Gap(float r, float arc, int chords) => r * pixelsPerUnit * (1f - MathF.Cos(arc / (2f * chords)));
+        Assert.InRange(Gap(0.5f * girth, MathF.Tau, slices), 0f, CurveDetail.TolerancePixels);
+        Assert.InRange(Gap(radius, stackArc, stacks), 0f, CurveDetail.TolerancePixels);
+        Assert.True(slices == CurveDetail.MinSlices || Gap(0.5f * girth, MathF.Tau, slices - 1) > CurveDetail.TolerancePixels);
+        Assert.True(stacks == (sphere ? 3 : 1) || Gap(radius, stackArc, stacks - 1) > CurveDetail.TolerancePixels);
+
+        // A variant is built once and handed out again.
+        Assert.Same(mesh, detail.Pick(sphere ? PrimitiveMeshes.Sphere : PrimitiveMeshes.Capsule, world, Vector3.Zero, Vector3.UnitZ, PixelsPerUnit));
     }
 
     [Fact]
