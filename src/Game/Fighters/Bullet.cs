@@ -25,6 +25,7 @@ public sealed class Bullet : Component, ITriggerHandler
     private Fighter? _shooter;
     private Level? _level;
     private Tween? _vanishTween;
+    private Tween? _vanishCall;
 
     public Fighter? Shooter => _shooter;
 
@@ -131,7 +132,9 @@ public sealed class Bullet : Component, ITriggerHandler
         body.UseGravity = true;
         body.AddForce(force, ForceMode.Impulse);
         CancelVanish();
-        _vanishTween = Tween.DelayedCall(0.5f, Vanish).BindTo(SceneObject);
+
+        // One delayed vanish per bullet, replayed each time it is knocked away.
+        _vanishTween = _vanishCall = _vanishCall.Restarted() ?? Tween.DelayedCall(0.5f, Vanish).BindTo(SceneObject);
     }
 
     // Back in the pool by any path, a knocked-away bullet's pending vanish must not catch its next flight.
