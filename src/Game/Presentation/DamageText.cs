@@ -216,7 +216,7 @@ public sealed partial class DamageText : Component
         var key = (amount, heal);
         if (!_labels.TryGetValue(key, out var label))
         {
-            label = string.Format(CultureInfo.InvariantCulture, heal ? "+{0}" : "-{0}", amount);
+            label = string.Create(CultureInfo.InvariantCulture, $"{(heal ? '+' : '-')}{amount}");
             if (_labels.Count < 4096)
             {
                 _labels.Add(key, label);
