@@ -41,6 +41,14 @@ public sealed class Bullet : Component, ITriggerHandler
 
     public void Shoot(Fighter shooter, Level level, Vector3 startPosition, Vector3 velocity, float range, int power, float impactRatio)
     {
+        // Made with the first flight (whose frame makes the bullet's body anyway) and stopped, so
+        // a knock-away in a later hit only replays it.
+        if (_vanishCall == null)
+        {
+            _vanishCall = Scene.Tweens.DelayedCall(0.5f, Vanish).BindTo(SceneObject);
+            _vanishCall.Kill();
+        }
+
         _startPosition = startPosition;
         _range = range;
         _power = power;
