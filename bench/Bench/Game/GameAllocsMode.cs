@@ -7,7 +7,8 @@ namespace Rushline.Bench.Game;
 /// Finds what allocates in steady play frames: plays like the game mode, but runs each frame
 /// through <see cref="ProfiledFrame"/>, which measures every component callback, routines, tweens
 /// and phase handlers on their own. Prints the bytes by site over the steady play frames.
-/// Arguments: [outcomes = 20] [seed = 1] [-v: list every allocating frame].
+/// Arguments: [outcomes = 20] [seed = 1] [-v: list every allocating frame] [--marks: plain frames,
+/// marked for <see cref="GameAllocStacksMode"/>, and no per-site figures].
 /// </summary>
 [BenchMode("game-allocs", "what allocates in steady play frames and where frame time goes, by component type and frame stage ([outcomes] [seed] [-v: every allocating frame])")]
 public static class GameAllocsMode
@@ -17,6 +18,9 @@ public static class GameAllocsMode
         int outcomes = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
         int seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
         bool verbose = args.Contains("-v");
+
+        // For game-alloc-stacks: plain frames (the profiled frame makes its own labels), kept ones marked.
+        bool marks = args.Contains("--marks");
         using var bench = GameBenchScene.Build(seed);
         var world = bench.World;
         var scene = bench.Scene;
@@ -29,11 +33,27 @@ public static class GameAllocsMode
         {
             player.BeforeFrame();
             probe.Before();
-            long bytes = frame.Run(1f / 60f);
+            long bytes;
+            if (marks)
+            {
+                FrameMarks.Log.Start();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                scene.RunFrame(1f / 60f);
+                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            else
+            {
+                bytes = frame.Run(1f / 60f);
+            }
+
             frames++;
             if (probe.After() == PlayFrameProbe.Kind.Steady)
             {
                 frame.Keep();
+                if (marks && bytes > 0)
+                {
+                    FrameMarks.Log.Kept();
+                }
                 steady++;
                 steadyBytes += bytes;
                 allocating += bytes > 0 ? 1 : 0;
@@ -46,6 +66,11 @@ public static class GameAllocsMode
 
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(ci, $"{frames} frames, {steady} steady play frames ({allocating} allocated, {steadyBytes} B in all)"));
+        if (marks)
+        {
+            return 0;
+        }
+
         Console.WriteLine("bytes by site over the steady play frames:");
         foreach (var (site, bytes) in frame.Totals.OrderByDescending(kv => kv.Value).Select(kv => (kv.Key, kv.Value)))
         {

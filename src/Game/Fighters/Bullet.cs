@@ -25,6 +25,7 @@ public sealed class Bullet : Component, ITriggerHandler
     private Fighter? _shooter;
     private Level? _level;
     private Tween? _vanishTween;
+    private Tween? _vanishCall;
 
     public Fighter? Shooter => _shooter;
 
@@ -40,6 +41,14 @@ public sealed class Bullet : Component, ITriggerHandler
 
     public void Shoot(Fighter shooter, Level level, Vector3 startPosition, Vector3 velocity, float range, int power, float impactRatio)
     {
+        // Made with the first flight (whose frame makes the bullet's body anyway) and stopped, so
+        // a knock-away in a later hit only replays it.
+        if (_vanishCall == null)
+        {
+            _vanishCall = Scene.Tweens.DelayedCall(0.5f, Vanish).BindTo(SceneObject);
+            _vanishCall.Kill();
+        }
+
         _startPosition = startPosition;
         _range = range;
         _power = power;
@@ -131,7 +140,9 @@ public sealed class Bullet : Component, ITriggerHandler
         body.UseGravity = true;
         body.AddForce(force, ForceMode.Impulse);
         CancelVanish();
-        _vanishTween = Tween.DelayedCall(0.5f, Vanish).BindTo(SceneObject);
+
+        // One delayed vanish per bullet, replayed each time it is knocked away.
+        _vanishTween = _vanishCall = _vanishCall.Restarted() ?? Tween.DelayedCall(0.5f, Vanish).BindTo(SceneObject);
     }
 
     // Back in the pool by any path, a knocked-away bullet's pending vanish must not catch its next flight.

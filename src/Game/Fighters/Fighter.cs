@@ -306,7 +306,7 @@ public partial class Fighter : Component, ICollisionEnterHandler
                     _shootingTarget = null;
                     if (target != null && !target.Dead)
                     {
-                        StartRoutine(ShootAfterAttack(target));
+                        RunRoutine(NextVolley().Begin(target));
                     }
                 }
 

@@ -170,11 +170,13 @@ public partial class Level
     /// hop first, and give the route to the enemy at the end, or keep it for the player's next
     /// stroke. The route itself is new each time, as the enemy keeps it.
     /// </summary>
-    private sealed class RoutePlan(Level level, int index) : IEnumerator
+    private sealed class RoutePlan : IEnumerator
     {
+        private readonly Level _level;
+        private readonly int _index;
         private readonly List<Vector3> _drawn = [];
         private readonly Vector3[] _shot = new Vector3[2];
-        private Action? _hopDone;
+        private readonly Action _hopDone;
         private bool _hopped;
         private Stage _stage;
         private bool _shooter;
@@ -188,6 +190,14 @@ public partial class Level
         private Vector3 _start;
         private Vector3 _end;
         private float _target;
+
+        // Made with the enemy, so a plan in play makes nothing but its route.
+        public RoutePlan(Level level, int index)
+        {
+            _level = level;
+            _index = index;
+            _hopDone = () => _hopped = true;
+        }
 
         private enum Stage
         {
@@ -227,23 +237,23 @@ public partial class Level
 
         private void StartPlan()
         {
-            _startFrame = level.Time.FrameCount;
-            level._drawing[index] = true;
-            _enemy = level._enemies[index];
+            _startFrame = _level.Time.FrameCount;
+            _level._drawing[_index] = true;
+            _enemy = _level._enemies[_index];
             Vector3 lookAt;
             if (_shooter)
             {
-                var playerPos = level._player!.Transform.Position;
+                var playerPos = _level._player!.Transform.Position;
                 _p0 = new Vector3(playerPos.X, 0f, playerPos.Z);
                 lookAt = _p0;
             }
             else
             {
-                _route = level.PlanRun(_enemy, out lookAt);
+                _route = _level.PlanRun(_enemy, out lookAt);
             }
 
             _hopped = false;
-            _enemy.ReadyToDrawLine(lookAt, _hopDone ??= () => _hopped = true);
+            _enemy.ReadyToDrawLine(lookAt, _hopDone);
         }
 
         // Waits for the hop to land, then lays the line out.
@@ -263,13 +273,13 @@ public partial class Level
             {
                 var muzzle = _enemy.MuzzlePosition;
                 _start = new Vector3(muzzle.X, 0f, muzzle.Z);
-                _end = level.ShotEnd(_start, _p0);
+                _end = _level.ShotEnd(_start, _p0);
                 _route = [_start, _end];
             }
 
-            _line = level._lines[index];
+            _line = _level._lines[_index];
             _line.SetEnabled(true);
-            level.SetLineForwardmost(_line);
+            _level.SetLineForwardmost(_line);
             _stage = Stage.Grow;
             _drawnLength = 0f;
             if (_shooter)
@@ -289,12 +299,12 @@ public partial class Level
         /// <summary>False (the plan given up) once the level left play or the enemy is no longer idle.</summary>
         private bool StillPreviewing()
         {
-            if (level._inPlay && _enemy.CurrentState == Fighter.State.Idle)
+            if (_level._inPlay && _enemy.CurrentState == Fighter.State.Idle)
             {
                 return true;
             }
 
-            level._drawing[index] = false;
+            _level._drawing[_index] = false;
             _stage = Stage.Done;
             return false;
         }
@@ -311,7 +321,7 @@ public partial class Level
             {
                 _drawn.Add(_route[_k]);
                 _drawnLength += Vector3.Distance(_route[_k], _route[_k - 1]);
-                if (_drawnLength >= RunPreviewSpeed * level.Time.DeltaTime)
+                if (_drawnLength >= RunPreviewSpeed * _level.Time.DeltaTime)
                 {
                     _drawnLength = 0f;
                     _line.SetPositions(_drawn);
@@ -327,7 +337,7 @@ public partial class Level
         {
             if (_drawnLength < _target)
             {
-                _drawnLength = MathF.Min(_drawnLength + ShotPreviewSpeed * level.Time.DeltaTime, _target);
+                _drawnLength = MathF.Min(_drawnLength + ShotPreviewSpeed * _level.Time.DeltaTime, _target);
                 _shot[1] = _start + (_end - _start) * Mathf.Clamp01(_drawnLength / _target);
                 _line.SetPositions(_shot);
                 return true;
@@ -339,8 +349,8 @@ public partial class Level
 
         private bool Finish()
         {
-            level.StoreOrStart(index, _startFrame, _route);
-            level._drawing[index] = false;
+            _level.StoreOrStart(_index, _startFrame, _route);
+            _level._drawing[_index] = false;
             _stage = Stage.Done;
             return false;
         }

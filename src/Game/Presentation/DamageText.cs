@@ -98,18 +98,31 @@ public sealed partial class DamageText : Component
         SceneObject.SetActive(true);
         PullTowardsCamera();
 
-        // One sequence per drift side, made on first use and replayed after.
+        // One sequence per drift side, replayed. The first play (when the pool makes the number)
+        // makes all three; the two it does not play wait, stopped. They start from the same
+        // values, so making them sets nothing the played one does not set again.
         int side = (int)position is >= 0 and < 3 ? (int)position : 0;
         var sequence = _sequences[side];
         if (sequence == null)
         {
-            _sequences[side] = _sequence = MakeSequence(side == (int)Position.Left ? -0.5f : side == (int)Position.Right ? 0.5f : 0f).BindTo(target.SceneObject);
+            for (int i = 0; i < _sequences.Length; i++)
+            {
+                if (i != side && _sequences[i] == null)
+                {
+                    _sequences[i] = MakeSequence(Drift(i));
+                    _sequences[i]!.Kill();
+                }
+            }
+
+            _sequences[side] = _sequence = MakeSequence(Drift(side)).BindTo(target.SceneObject);
             return;
         }
 
         _sequence = sequence.BindTo(target.SceneObject);
         sequence.Restart();
     }
+
+    private static float Drift(int side) => side == (int)Position.Left ? -0.5f : side == (int)Position.Right ? 0.5f : 0f;
 
     private Sequence MakeSequence(float s)
     {
@@ -203,7 +216,7 @@ public sealed partial class DamageText : Component
         var key = (amount, heal);
         if (!_labels.TryGetValue(key, out var label))
         {
-            label = string.Format(CultureInfo.InvariantCulture, heal ? "+{0}" : "-{0}", amount);
+            label = string.Create(CultureInfo.InvariantCulture, $"{(heal ? '+' : '-')}{amount}");
             if (_labels.Count < 4096)
             {
                 _labels.Add(key, label);
