@@ -10,8 +10,10 @@ namespace Rushline.Bench.Game;
 /// Where each allocation of the steady play frames comes from: runs <c>game-allocs --marks</c> in a
 /// child process with the runtime's allocation events on from its start (they only cover every
 /// allocation then), reads the trace back and groups the allocations of the kept frames by call
-/// stack. Counts are exact per stack; bytes are the runtime's samples (a type allocated often in a
-/// burst is reported once with the burst's total, which may fall in a frame not kept).
+/// stack. The runtime reports each allocation of a type it sees rarely; a type allocated often
+/// (route points while drawing) is sampled, one event standing for the bytes since the last, which
+/// may have been made in frames not kept. So the stacks are exact, counts and bytes are samples:
+/// the exact bytes per frame stage are game-allocs' own.
 /// Arguments: [outcomes = 30] [seed = 1] [--depth N = 12] [--top N = 25].
 /// </summary>
 [BenchMode("game-alloc-stacks", "the call stacks of what allocates in steady play frames, from the runtime's allocation events ([outcomes] [seed] [--depth N] [--top N])")]
@@ -113,7 +115,7 @@ public static class GameAllocStacksMode
             }
         }
 
-        Console.WriteLine(string.Create(ci, $"{kept} allocating steady frames; {byStack.Values.Sum(v => v.Count)} allocations in them, by stack (count, sampled bytes):"));
+        Console.WriteLine(string.Create(ci, $"{kept} allocating steady frames; {byStack.Values.Sum(v => v.Count)} allocations in them, by stack (sampled count and bytes):"));
         foreach (var (stack, (bytes, count)) in byStack.OrderByDescending(kv => kv.Value.Count).Take(top))
         {
             Console.WriteLine(string.Create(ci, $"{count,6}x {bytes,9} B  {stack}"));

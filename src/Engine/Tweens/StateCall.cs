@@ -1,3 +1,5 @@
+using Rushline.Engine.Logging;
+
 namespace Rushline.Engine.Tweens;
 
 /// <summary>
@@ -58,7 +60,7 @@ internal sealed class StateCall<T> : Tween, IReusedCall
             }
             catch (Exception e)
             {
-                Logging.Log.Exception(e);
+                Log.Exception(e);
             }
         }
     }
