@@ -26,15 +26,22 @@ public class SettingsInGameTests
         }
     }
 
-    [Fact]
-    public void DraggingASliderSetsItsChannelAndAnEffectPlaysAtTheGainOfItsDecibels()
+    /// <summary>The real game, paused, with the settings screen open.</summary>
+    private static GameDriver OnTheSettingsScreen()
     {
-        using var game = new GameDriver();
+        var game = new GameDriver();
         game.WaitUntilDrawable();
-        var ui = game.World.Ui;
         game.World.Pause.Open();
         game.World.Pause.OpenSettings();
         game.Frames(1);
+        return game;
+    }
+
+    [Fact]
+    public void DraggingASliderSetsItsChannelAndAnEffectPlaysAtTheGainOfItsDecibels()
+    {
+        using var game = OnTheSettingsScreen();
+        var ui = game.World.Ui;
         var sound = game.World.SoundManager;
 
         // Drag the effects slider to the middle of its track: −20 dB.
@@ -75,12 +82,8 @@ public class SettingsInGameTests
     [Fact]
     public void TheAntiAliasingButtonCyclesItsChoiceAndSaysItWaitsForTheNextStart()
     {
-        using var game = new GameDriver();
-        game.WaitUntilDrawable();
+        using var game = OnTheSettingsScreen();
         var ui = game.World.Ui;
-        game.World.Pause.Open();
-        game.World.Pause.OpenSettings();
-        game.Frames(1);
         var label = ui.AntiAliasingButton.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
         Assert.Equal("Anti-aliasing: auto", label.Content);
 
