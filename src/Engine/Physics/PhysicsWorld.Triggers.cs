@@ -39,6 +39,13 @@ public sealed partial class PhysicsWorld
             {
                 var shape = trigger.Shapes[s];
                 var box = shape.WorldBoundingBox;
+                if (record.IsStatic && !NearAnyMovingShape(tree, box))
+                {
+                    // A static trigger only meets shapes of moving bodies: with none of their boxes
+                    // in reach, the tree query would find nothing that counts.
+                    continue;
+                }
+
                 _proxyBuffer.Clear();
                 tree.Query(_proxyBuffer, box);
                 for (int p = 0; p < _proxyBuffer.Count; p++)
@@ -96,6 +103,46 @@ public sealed partial class PhysicsWorld
 
         (_overlapKeys, _nextOverlapKeys) = (_nextOverlapKeys, _overlapKeys);
         (_overlaps, _nextOverlaps) = (_nextOverlaps, _overlaps);
+    }
+
+    /// <summary>
+    /// Whether any shape of a body that is not static could be a hit of a tree query with
+    /// <paramref name="box"/>: its own box or its leaf's enlarged box touches it (a query tests one
+    /// of the two at the leaf). A handful of bodies is checked faster than the tree is walked.
+    /// </summary>
+    private bool NearAnyMovingShape(DynamicTree tree, in JBoundingBox box)
+    {
+        var nodes = tree.Nodes;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var record = _bodies[i];
+            if (record.IsStatic)
+            {
+                continue;
+            }
+
+            var colliders = record.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                var shapes = colliders[c].Shapes;
+                for (int s = 0; s < shapes.Count; s++)
+                {
+                    var shape = shapes[s];
+                    if (!JBoundingBox.Disjoint(shape.WorldBoundingBox, box))
+                    {
+                        return true;
+                    }
+
+                    int node = ((IDynamicTreeProxy)shape).NodePtr;
+                    if ((uint)node < (uint)nodes.Length && !nodes[node].ExpandedBox.Disjoint(box))
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A collider leaving the world ends its overlaps; the exits go out after the next step.</summary>

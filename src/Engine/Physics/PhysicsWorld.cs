@@ -311,7 +311,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             var record = _writeOrder[i];
             _writeOrder[i] = null!;
             var body = record.Body;
-            record.Transform.SetPositionAndRotation(body.Position.ToNumerics(), body.Orientation.ToNumerics());
+            // A body at rest leaves its transform as it is; the pose is read back either way.
+            record.Transform.SetPositionAndRotationIfChanged(body.Position.ToNumerics(), body.Orientation.ToNumerics());
             record.RecordTransform();
             if (record.MovedThisStep)
             {
