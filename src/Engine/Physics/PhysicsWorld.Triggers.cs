@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
             {
                 var shape = trigger.Shapes[s];
                 var box = shape.WorldBoundingBox;
-                if (record.IsStatic && !NearAnyMovingShape(tree, box))
+                if (record.IsStatic && !NearAnyMovingShape(box))
                 {
                     // A static trigger only meets shapes of moving bodies: with none of their boxes
                     // in reach, the tree query would find nothing that counts.
@@ -107,12 +107,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Whether any shape of a body that is not static could be a hit of a tree query with
-    /// <paramref name="box"/>: its own box or its leaf's enlarged box touches it (a query tests one
-    /// of the two at the leaf). A handful of bodies is checked faster than the tree is walked.
+    /// <paramref name="box"/>: the query takes a shape when its own world box touches the box, so
+    /// none touching means none found. A handful of bodies is checked faster than the tree is walked.
     /// </summary>
-    private bool NearAnyMovingShape(DynamicTree tree, in JBoundingBox box)
+    private bool NearAnyMovingShape(in JBoundingBox box)
     {
-        var nodes = tree.Nodes;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var record = _bodies[i];
@@ -127,14 +126,11 @@ public sealed partial class PhysicsWorld
                 var shapes = colliders[c].Shapes;
                 for (int s = 0; s < shapes.Count; s++)
                 {
-                    var shape = shapes[s];
-                    if (!JBoundingBox.Disjoint(shape.WorldBoundingBox, box))
-                    {
-                        return true;
-                    }
-
-                    int node = ((IDynamicTreeProxy)shape).NodePtr;
-                    if ((uint)node < (uint)nodes.Length && !nodes[node].ExpandedBox.Disjoint(box))
+                    // Apart only when strictly apart on an axis, so a box with NaN in it still counts.
+                    var other = shapes[s].WorldBoundingBox;
+                    if (!(other.Min.X > box.Max.X || other.Max.X < box.Min.X
+                        || other.Min.Y > box.Max.Y || other.Max.Y < box.Min.Y
+                        || other.Min.Z > box.Max.Z || other.Max.Z < box.Min.Z))
                     {
                         return true;
                     }
