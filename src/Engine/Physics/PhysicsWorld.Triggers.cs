@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 using Rushline.Engine.Logging;
 
@@ -34,7 +35,7 @@ public sealed partial class PhysicsWorld
             var trigger = _triggers[i];
             var record = trigger.Body!;
             var body = record.Body;
-            int layer = trigger.SceneObject.Layer;
+            int layer = trigger.AttachedObject!.Layer;
             for (int s = 0; s < trigger.Shapes.Count; s++)
             {
                 var shape = trigger.Shapes[s];
@@ -47,7 +48,8 @@ public sealed partial class PhysicsWorld
                 }
 
                 _proxyBuffer.Clear();
-                tree.Query(_proxyBuffer, box);
+                var sink = new ProxySink(_proxyBuffer);
+                tree.Query(ref sink, box);
                 for (int p = 0; p < _proxyBuffer.Count; p++)
                 {
                     if (_proxyBuffer[p] is not RigidBodyShape other
@@ -59,7 +61,7 @@ public sealed partial class PhysicsWorld
 
                     var otherRecord = otherCollider.Body!;
                     if (otherRecord == record || (record.IsStatic && otherRecord.IsStatic)
-                        || !LayersCollide(layer, otherCollider.SceneObject.Layer))
+                        || !LayersCollide(layer, otherCollider.AttachedObject!.Layer))
                     {
                         continue;
                     }
@@ -200,6 +202,12 @@ public sealed partial class PhysicsWorld
                 Log.Exception(e);
             }
         }
+    }
+
+    /// <summary>Collects tree query hits in order; a struct, so each hit is a direct call.</summary>
+    private readonly struct ProxySink(List<IDynamicTreeProxy> hits) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => hits.Add(item);
     }
 
     private readonly record struct TriggerPair(Collider A, Collider B, ulong Key);
