@@ -171,6 +171,37 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>
+    /// As <see cref="SetPositionAndRotation"/>, but leaves the transform and its children untouched
+    /// when the local values it would store are already held bit for bit (a body at rest).
+    /// Returns whether anything was written.
+    /// </summary>
+    internal bool SetPositionAndRotationIfChanged(Vector3 position, Quaternion rotation)
+    {
+        Vector3 localPosition;
+        Quaternion localRotation;
+        if (_parent == null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            localPosition = _parent.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
+        }
+
+        if (SameBits(localPosition, _localPosition) && SameBits(localRotation, _localRotation))
+        {
+            return false;
+        }
+
+        _localPosition = localPosition;
+        _localRotation = localRotation;
+        MarkDirty();
+        return true;
+    }
+
     /// <summary>The world position and rotation together (one cache check).</summary>
     public void GetPositionAndRotation(out Vector3 position, out Quaternion rotation)
     {
@@ -338,6 +369,17 @@ public sealed class Transform
 
         return false;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+            && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

@@ -22,6 +22,9 @@ public abstract class Collider : Component
     internal PhysicsBody? Body;
     internal bool AttachedAsTrigger;
     internal int AttachedLayer;
+
+    /// <summary>The object the collider was attached on, read by the world every step (its layer).</summary>
+    internal SceneObject? AttachedObject;
     internal readonly List<RigidBodyShape> Shapes = [];
 
     /// <summary>A trigger reports overlaps and never pushes or is pushed.</summary>

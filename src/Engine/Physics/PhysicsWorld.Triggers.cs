@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 using Rushline.Engine.Logging;
 
@@ -34,13 +35,21 @@ public sealed partial class PhysicsWorld
             var trigger = _triggers[i];
             var record = trigger.Body!;
             var body = record.Body;
-            int layer = trigger.SceneObject.Layer;
+            int layer = trigger.AttachedObject!.Layer;
             for (int s = 0; s < trigger.Shapes.Count; s++)
             {
                 var shape = trigger.Shapes[s];
                 var box = shape.WorldBoundingBox;
+                if (record.IsStatic && !NearAnyMovingShape(box))
+                {
+                    // A static trigger only meets shapes of moving bodies: with none of their boxes
+                    // in reach, the tree query would find nothing that counts.
+                    continue;
+                }
+
                 _proxyBuffer.Clear();
-                tree.Query(_proxyBuffer, box);
+                var sink = new ProxySink(_proxyBuffer);
+                tree.Query(ref sink, box);
                 for (int p = 0; p < _proxyBuffer.Count; p++)
                 {
                     if (_proxyBuffer[p] is not RigidBodyShape other
@@ -52,7 +61,7 @@ public sealed partial class PhysicsWorld
 
                     var otherRecord = otherCollider.Body!;
                     if (otherRecord == record || (record.IsStatic && otherRecord.IsStatic)
-                        || !LayersCollide(layer, otherCollider.SceneObject.Layer))
+                        || !LayersCollide(layer, otherCollider.AttachedObject!.Layer))
                     {
                         continue;
                     }
@@ -96,6 +105,42 @@ public sealed partial class PhysicsWorld
 
         (_overlapKeys, _nextOverlapKeys) = (_nextOverlapKeys, _overlapKeys);
         (_overlaps, _nextOverlaps) = (_nextOverlaps, _overlaps);
+    }
+
+    /// <summary>
+    /// Whether any shape of a body that is not static could be a hit of a tree query with
+    /// <paramref name="box"/>: the query takes a shape when its own world box touches the box, so
+    /// none touching means none found. A handful of bodies is checked faster than the tree is walked.
+    /// </summary>
+    private bool NearAnyMovingShape(in JBoundingBox box)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var record = _bodies[i];
+            if (record.IsStatic)
+            {
+                continue;
+            }
+
+            var colliders = record.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                var shapes = colliders[c].Shapes;
+                for (int s = 0; s < shapes.Count; s++)
+                {
+                    // Apart only when strictly apart on an axis, so a box with NaN in it still counts.
+                    var other = shapes[s].WorldBoundingBox;
+                    if (!(other.Min.X > box.Max.X || other.Max.X < box.Min.X
+                        || other.Min.Y > box.Max.Y || other.Max.Y < box.Min.Y
+                        || other.Min.Z > box.Max.Z || other.Max.Z < box.Min.Z))
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A collider leaving the world ends its overlaps; the exits go out after the next step.</summary>
@@ -157,6 +202,12 @@ public sealed partial class PhysicsWorld
                 Log.Exception(e);
             }
         }
+    }
+
+    /// <summary>Collects tree query hits in order; a struct, so each hit is a direct call.</summary>
+    private readonly struct ProxySink(List<IDynamicTreeProxy> hits) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => hits.Add(item);
     }
 
     private readonly record struct TriggerPair(Collider A, Collider B, ulong Key);

@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     private readonly List<Collider> _triggers = [];
     private readonly uint[] _layerCollisions = new uint[32];
     private readonly List<RigidBodyShape> _shapeBuffer = [];
-    private PhysicsBody[] _writeOrder = new PhysicsBody[16];
+    private int[] _writeOrder = new int[16];
     private int _nextColliderId;
     private float _dampingStep;
 
@@ -189,9 +189,10 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             var colliders = record.Colliders;
             for (int c = 0; c < colliders.Count; c++)
             {
-                if (colliders[c].SceneObject.Layer != colliders[c].AttachedLayer)
+                var collider = colliders[c];
+                if (collider.AttachedObject!.Layer != collider.AttachedLayer)
                 {
-                    Rebuild(colliders[c]);
+                    Rebuild(collider);
                 }
             }
 
@@ -262,12 +263,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         // Parents first: a body under another body's object (a ragdoll bone) is written after the
         // parent has moved, so its world pose comes out right and reads back unchanged next step.
-        if (_writeOrder.Length < _bodies.Count)
-        {
-            Array.Resize(ref _writeOrder, Math.Max(_bodies.Count, _writeOrder.Length * 2));
-        }
-
         int count = 0;
+        int firstDepth = 0;
         bool nested = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -284,41 +281,81 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             }
 
             record.Depth = depth;
-            nested |= count > 0 && depth != _writeOrder[0].Depth;
-            _writeOrder[count++] = record;
-        }
-
-        if (nested)
-        {
-            // Insertion sort: stable, allocation-free, and the order is nearly sorted already.
-            for (int i = 1; i < count; i++)
+            if (count++ == 0)
             {
-                var item = _writeOrder[i];
-                int j = i - 1;
-                while (j >= 0 && _writeOrder[j].Depth > item.Depth)
-                {
-                    _writeOrder[j + 1] = _writeOrder[j];
-                    j--;
-                }
-
-                _writeOrder[j + 1] = item;
+                firstDepth = depth;
+            }
+            else
+            {
+                nested |= depth != firstDepth;
             }
         }
 
-        // A pose read back right after its write is final: every ancestor body was written before it.
+        if (!nested)
+        {
+            // All at one depth (the usual case): the list order is the write order.
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var record = _bodies[i];
+                if (record.Owner != null)
+                {
+                    WriteBack(record);
+                }
+            }
+
+            return;
+        }
+
+        if (_writeOrder.Length < count)
+        {
+            Array.Resize(ref _writeOrder, Math.Max(count, _writeOrder.Length * 2));
+        }
+
+        count = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i].Owner != null)
+            {
+                _writeOrder[count++] = i;
+            }
+        }
+
+        // Insertion sort by depth: stable, allocation-free, and the order is nearly sorted already.
+        for (int i = 1; i < count; i++)
+        {
+            int item = _writeOrder[i];
+            int depth = _bodies[item].Depth;
+            int j = i - 1;
+            while (j >= 0 && _bodies[_writeOrder[j]].Depth > depth)
+            {
+                _writeOrder[j + 1] = _writeOrder[j];
+                j--;
+            }
+
+            _writeOrder[j + 1] = item;
+        }
+
         for (int i = 0; i < count; i++)
         {
-            var record = _writeOrder[i];
-            _writeOrder[i] = null!;
-            var body = record.Body;
-            record.Transform.SetPositionAndRotation(body.Position.ToNumerics(), body.Orientation.ToNumerics());
-            record.RecordTransform();
-            if (record.MovedThisStep)
-            {
-                record.MovedThisStep = false;
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-            }
+            WriteBack(_bodies[_writeOrder[i]]);
+        }
+    }
+
+    /// <summary>
+    /// Writes the body's pose to its transform and reads it back; a pose read right after its write
+    /// is final, as every ancestor body was written before it.
+    /// </summary>
+    private static void WriteBack(PhysicsBody record)
+    {
+        var body = record.Body;
+        // A body at rest leaves its transform as it is; the pose is read back either way.
+        record.Transform.SetPositionAndRotationIfChanged(body.Position.ToNumerics(), body.Orientation.ToNumerics());
+        record.RecordTransform();
+        if (record.MovedThisStep)
+        {
+            record.MovedThisStep = false;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
         }
     }
 
@@ -687,7 +724,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     private void AddShapes(Collider c, PhysicsBody record)
     {
-        c.AttachedLayer = c.SceneObject.Layer;
+        c.AttachedObject = c.SceneObject;
+        c.AttachedLayer = c.AttachedObject.Layer;
         var frame = FrameOf(c, record);
         _shapeBuffer.Clear();
         c.CreateShapes(frame, _shapeBuffer);

@@ -143,6 +143,43 @@ public class TriggerTests
         Assert.True(ball.Position.Y < 0.4f, "fell into the ground");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_moving_body_reaching_a_static_trigger_with_its_second_collider_enters_and_exits(bool kinematic)
+    {
+        // The body's own sphere stays 3 m clear of the trigger; only the box on a child object far
+        // ahead of it passes through.
+        using var kit = new PhysicsKit();
+        var trigger = StaticTrigger(kit, Vector3.Zero, 0.5f);
+        var log = trigger.SceneObject.AddComponent<ContactLog>();
+        var body = kit.Ball(new Vector3(-4, 3.5f, 0), gravity: false);
+        body.IsKinematic = kinematic;
+        var arm = new SceneObject(kit.Scene, "Arm");
+        arm.Transform.SetParent(body.Transform, keepWorld: false);
+        arm.Transform.LocalPosition = new Vector3(0, -3.5f, 0);
+        var box = arm.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.4f, 0.4f, 0.4f);
+
+        for (int i = 0; i < 60; i++)
+        {
+            if (kinematic)
+            {
+                body.Transform.Position += new Vector3(0.15f, 0, 0);
+            }
+            else
+            {
+                body.Velocity = new Vector3(9, 0, 0);
+            }
+
+            kit.Frames(1);
+        }
+
+        Assert.True(body.Position.X > 4f, $"passed the trigger, at {body.Position.X}");
+        Assert.Same(box, Assert.Single(log.TriggerEnters));
+        Assert.Same(box, Assert.Single(log.TriggerExits));
+    }
+
     [Fact]
     public void Layers_that_ignore_each_other_do_not_trigger()
     {
