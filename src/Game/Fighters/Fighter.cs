@@ -164,6 +164,13 @@ public partial class Fighter : Component, ICollisionEnterHandler
             _bulletPool = new GameObjectPool<Bullet>(_bulletPrefab, Transform.Parent ?? Transform);
         }
 
+        // A fighter with extra shots fires its volleys from a routine body it keeps: the first is
+        // made here, with the level, rather than at its first hit in play.
+        if (AdditionalShot > 0 && _volleys.Count == 0)
+        {
+            _volleys.Add(new Volley(this));
+        }
+
         _gun?.SetActive(_shooter);
         _skin = GetComponent<Skin>();
         Skin.Initialize(this, Body);

@@ -15,6 +15,10 @@ public sealed class HpGauge : Component
 
     private int _maxHp;
 
+    // Hit points change at every hit: each number's text is made once and shared by every gauge
+    // (a race between scenes on two threads only makes the same text twice).
+    private static readonly string?[] _numbers = new string?[4096];
+
     public void Configure(Gauge gauge, TextMesh? text)
     {
         _gauge = gauge;
@@ -25,6 +29,14 @@ public sealed class HpGauge : Component
     {
         (_gauge ??= GetComponentInChildren<Gauge>())?.Initialize(targetTransform);
         _maxHp = maxHp;
+
+        // Every number the gauge can show (hit points stay between 0 and the maximum) is made
+        // here, while the level loads, rather than at a hit in play.
+        for (int n = Math.Min(maxHp, _numbers.Length - 1); n >= 0; n--)
+        {
+            NumberText(n);
+        }
+
         UpdateHp(hp);
     }
 
@@ -37,7 +49,12 @@ public sealed class HpGauge : Component
 
         if (_text != null)
         {
-            _text.Text = Math.Max(hp, 0).ToString(CultureInfo.InvariantCulture);
+            _text.Text = NumberText(Math.Max(hp, 0));
         }
     }
+
+    internal static string NumberText(int n) =>
+        (uint)n < (uint)_numbers.Length
+            ? _numbers[n] ??= n.ToString(CultureInfo.InvariantCulture)
+            : n.ToString(CultureInfo.InvariantCulture);
 }

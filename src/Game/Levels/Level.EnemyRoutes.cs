@@ -174,7 +174,8 @@ public partial class Level
     {
         private readonly Level _level;
         private readonly int _index;
-        private readonly List<Vector3> _drawn = [];
+        // Room for the longest planned run: five waypoints, eight samples each and the last.
+        private readonly List<Vector3> _drawn = new(5 * 8 + 1);
         private readonly Vector3[] _shot = new Vector3[2];
         private readonly Action _hopDone;
         private bool _hopped;

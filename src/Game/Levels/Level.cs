@@ -25,7 +25,10 @@ public partial class Level : Component
     private readonly List<Fighter> _enemies = [];
     private readonly List<PathRenderer> _lines = [];
     private readonly List<Vector3[]?> _pointsList = [];
-    private readonly List<Vector3> _playerPoints = [];
+
+    // Sized at load so the press that starts a stroke makes nothing; a long stroke grows it while
+    // it draws, a frame that makes its route line anyway.
+    private readonly List<Vector3> _playerPoints = new(128);
     private readonly List<bool> _drawing = [];
     private readonly List<RoutePlan> _plans = [];
     private readonly List<Vector3> _planPoints = new(5);

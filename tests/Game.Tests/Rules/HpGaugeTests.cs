@@ -81,6 +81,35 @@ public class HpGaugeTests
     }
 
     [Fact]
+    public void A_number_shown_in_play_is_text_the_gauge_made_at_set_up()
+    {
+        // Every hit changes the number, so each one made as it shows would allocate in play.
+        using var arena = new Arena(LevelLayout.Open().Enemy(8f, 8f));
+        var (gauge, _, text) = Build(arena, arena.Enemies[0]);
+
+        // The runtime may still be compiling the loop to its final tier once; a number made at a
+        // hit shows in every window, as each set-up brings numbers no gauge has shown yet.
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3 && allocated != 0; window++)
+        {
+            int max = 1733 + 400 * window;
+            gauge.Initialize(max, max, arena.Enemies[0].Transform);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int hp = max; hp >= -3; hp--)
+            {
+                gauge.UpdateHp(hp);
+            }
+
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("0", text.Text);
+        gauge.UpdateHp(1517);
+        Assert.Equal("1517", text.Text);
+    }
+
+    [Fact]
     public void The_bar_is_a_nine_slice_grid_with_borders_a_sixteenth_of_the_texture_wide()
     {
         using var arena = new Arena(LevelLayout.Open().Enemy(8f, 8f));
