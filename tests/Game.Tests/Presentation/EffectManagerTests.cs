@@ -3,6 +3,7 @@ using Rushline.Engine;
 using Rushline.Game.Fighters;
 using Rushline.Game.Presentation;
 using Rushline.Game.Presentation.Effects;
+using Rushline.Game.Tests.Support;
 
 namespace Rushline.Game.Tests.Presentation;
 
@@ -203,21 +204,7 @@ public class EffectManagerTests
         Assert.Empty(Playing(fx));
         int[] counts = [fx.Effects.HitEffectPool.Count, fx.Effects.ExplosionEffectPool.Count, fx.Effects.BlastEffectPool.Count];
 
-        // The runtime may still be compiling hot methods to their final tier on a busy machine, which can
-        // allocate on this thread once; an allocation the effects make shows in every window.
-        long allocated = long.MaxValue;
-        for (int window = 0; window < 3 && allocated != 0; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 10; i++)
-            {
-                Round();
-            }
-
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Measure(Round));
         Assert.Equal(counts, new[] { fx.Effects.HitEffectPool.Count, fx.Effects.ExplosionEffectPool.Count, fx.Effects.BlastEffectPool.Count });
     }
 }

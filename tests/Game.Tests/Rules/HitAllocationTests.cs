@@ -45,21 +45,7 @@ public class HitAllocationTests
         Round();
         var texts = arena.Scene.FindAll<DamageText>().Count;
 
-        // The runtime may still be compiling hot methods to their final tier on a busy machine, which can
-        // allocate on this thread once; an allocation a hit makes shows in every window.
-        long allocated = long.MaxValue;
-        for (int window = 0; window < 3 && allocated != 0; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 10; i++)
-            {
-                Round();
-            }
-
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Measure(Round));
         Assert.Equal(texts, arena.Scene.FindAll<DamageText>().Count);
         Assert.Equal(0, missed);
         Assert.Equal(Fighter.State.Idle, player.CurrentState);
