@@ -83,7 +83,7 @@ public sealed class Transform
 
         set
         {
-            _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+            _localPosition = ToLocalPosition(value);
             MarkDirty();
         }
     }
@@ -98,7 +98,7 @@ public sealed class Transform
 
         set
         {
-            _localRotation = Quaternion.Normalize(_parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value);
+            _localRotation = ToLocalRotation(value);
             MarkDirty();
         }
     }
@@ -157,17 +157,8 @@ public sealed class Transform
     /// <summary>Sets the world position and rotation, exactly as setting <see cref="Position"/> then <see cref="Rotation"/> does.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        if (_parent == null)
-        {
-            _localPosition = position;
-            _localRotation = Quaternion.Normalize(rotation);
-        }
-        else
-        {
-            _localPosition = _parent.InverseTransformPoint(position);
-            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
-        }
-
+        _localPosition = ToLocalPosition(position);
+        _localRotation = ToLocalRotation(rotation);
         MarkDirty();
     }
 
@@ -178,19 +169,8 @@ public sealed class Transform
     /// </summary>
     internal bool SetPositionAndRotationIfChanged(Vector3 position, Quaternion rotation)
     {
-        Vector3 localPosition;
-        Quaternion localRotation;
-        if (_parent == null)
-        {
-            localPosition = position;
-            localRotation = Quaternion.Normalize(rotation);
-        }
-        else
-        {
-            localPosition = _parent.InverseTransformPoint(position);
-            localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
-        }
-
+        var localPosition = ToLocalPosition(position);
+        var localRotation = ToLocalRotation(rotation);
         if (SameBits(localPosition, _localPosition) && SameBits(localRotation, _localRotation))
         {
             return false;
@@ -369,6 +349,12 @@ public sealed class Transform
 
         return false;
     }
+
+    // A world pose in the parent's space: what the setters store.
+    private Vector3 ToLocalPosition(Vector3 world) => _parent == null ? world : _parent.InverseTransformPoint(world);
+
+    private Quaternion ToLocalRotation(Quaternion world) =>
+        Quaternion.Normalize(_parent == null ? world : Quaternion.Inverse(_parent.Rotation) * world);
 
     private static bool SameBits(Vector3 a, Vector3 b)
         => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -25,10 +24,6 @@ public static class PhysicsGameMode
 {
     private const float Dt = 1f / 60f;
     private const int Block = 60;
-
-    private static readonly FieldInfo _owners =
-        typeof(PhysicsWorld).GetField("_shapeOwners", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new InvalidOperationException("PhysicsWorld._shapeOwners not found: update the physics-game bench");
 
     public static int Run(string[] args)
     {
@@ -107,7 +102,6 @@ public static class PhysicsGameMode
     /// <summary>A bare library world holding a copy of every body of <paramref name="engine"/>.</summary>
     private static World Copy(PhysicsWorld engine, out int bodies, out int dynamic, out int shapes)
     {
-        var owners = (Dictionary<ulong, Collider>)_owners.GetValue(engine)!;
         var filter = new CopiedFilter();
         var world = new World
         {
@@ -132,7 +126,7 @@ public static class PhysicsGameMode
             {
                 var copy = CopyShape(shape);
                 body.AddShape(copy, MassInertiaUpdateMode.Preserve);
-                if (owners.TryGetValue(shape.ShapeId, out var c))
+                if (engine.ColliderOf(shape) is { } c)
                 {
                     filter.Shapes[copy.ShapeId] = (c.AttachedLayer, c.AttachedAsTrigger);
                 }
@@ -149,7 +143,7 @@ public static class PhysicsGameMode
             {
                 // The engine adds gravity itself, to bodies that use it; the library does the same here.
                 body.SetMassInertia(source.InverseInertia, 1f / source.Mass, setAsInverse: true);
-                body.AffectedByGravity = UsesGravity(source, owners);
+                body.AffectedByGravity = source.Tag is not PhysicsBody { Owner: { } rb } || rb.UseGravity;
                 dynamic++;
             }
 
@@ -164,19 +158,6 @@ public static class PhysicsGameMode
 
         filter.Layers = engine;
         return world;
-    }
-
-    private static bool UsesGravity(RigidBody source, Dictionary<ulong, Collider> owners)
-    {
-        foreach (var shape in source.Shapes)
-        {
-            if (owners.TryGetValue(shape.ShapeId, out var c) && c.AttachedRigidbody is { } rb)
-            {
-                return rb.UseGravity;
-            }
-        }
-
-        return true;
     }
 
     private static RigidBodyShape CopyShape(RigidBodyShape shape) => shape switch

@@ -157,7 +157,7 @@ public sealed class Sequence : Tween
     {
         for (int i = 0; i < _items.Count; i++)
         {
-            _items[i].Tween?.Restarted();
+            _items[i].Tween?.NotifyRestarted();
         }
     }
 

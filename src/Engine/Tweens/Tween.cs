@@ -226,7 +226,7 @@ public abstract class Tween : IYieldInstruction
         Manager.Add(this);
         try
         {
-            Restarted();
+            OnRestarted();
         }
         catch (Exception e)
         {
@@ -310,7 +310,8 @@ public abstract class Tween : IYieldInstruction
     {
     }
 
-    internal void Restarted() => OnRestarted();
+    // A sequence passes its restart on to its items.
+    internal void NotifyRestarted() => OnRestarted();
 
     /// <summary>Runs at the end, before the completion action (a delayed call's action).</summary>
     private protected virtual void OnReachedEnd()
