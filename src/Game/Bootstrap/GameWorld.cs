@@ -197,7 +197,9 @@ public sealed class GameWorld
             LifeDisplay = world.Ui.LifeDisplay,
             BlackScreen = world.Ui.BlackScreen,
             LevelTable = levelTable,
-            LevelGate = levelGate ?? new Content.LevelGate(scene.Assets.RootPath),
+            // A game played to measure a level's frame is itself part of a level's check: gated, it
+            // would wait on the check worker that is waiting for it.
+            LevelGate = Content.GameFrame.Measuring ? null : levelGate ?? new Content.LevelGate(scene.Assets.RootPath),
         });
         var manager = world.GameManager;
         world.Ui.RetryButtonControl.OnClick.AddListener(manager.OnRetryButton);
