@@ -16,7 +16,7 @@ namespace Rushline.Game.Content;
 public static partial class ContentCheck
 {
     /// <summary>The clips the game plays by name, under "Sounds/".</summary>
-    public static readonly string[] RequiredSounds = ["Punch", "Gun", "Explosion", "Stay", "level_complete"];
+    public static readonly string[] RequiredSounds = Bootstrap.GameContent.SoundEffects;
 
     /// <summary>The font files the desktop window draws text with, under "Fonts/".</summary>
     public static readonly string[] RequiredFonts = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf"];

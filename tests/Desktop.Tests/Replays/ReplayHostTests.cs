@@ -12,6 +12,7 @@ using Rushline.Studio.Ads;
 namespace Rushline.Desktop.Tests.Replays;
 
 /// <summary>The Replays screen's host side: what the desktop lists, keeps, deletes, shows and films.</summary>
+[Collection(InProcessGame.Name)]
 public class ReplayHostTests
 {
     /// <summary>A folder with a recorded run (its file claimed as a recent run of last night) and what the list should say of it.</summary>
