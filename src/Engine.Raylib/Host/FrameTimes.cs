@@ -66,7 +66,8 @@ internal struct FrameTimes
                 seen += _bins[i];
                 if (seen >= rank)
                 {
-                    return (i + 1) * BinMs;
+                    // The last bin holds every frame from 200 ms up: the slowest bounds those.
+                    return i == Bins - 1 ? _slowest : Math.Min(_slowest, (i + 1) * BinMs);
                 }
             }
 
