@@ -2,6 +2,7 @@ using System.Numerics;
 using Rushline.Engine;
 using Rushline.Game.Fighters;
 using Rushline.Game.Presentation;
+using Rushline.Game.Settings;
 using Rushline.Game.Tests.EndToEnd;
 
 namespace Rushline.Game.Tests.Presentation;
@@ -72,10 +73,13 @@ public class DamageNumberLayoutTests
         }
     }
 
-    [Fact]
-    public void EachOfTwoFightersSideBySideHasItsNumberOverItselfInItsOwnColour()
+    [Theory]
+    [InlineData(DamageNumberStyle.Standard)]
+    [InlineData(DamageNumberStyle.EasyToRead)]
+    public void EachOfTwoFightersSideBySideHasItsNumberOverItselfInItsOwnColour(DamageNumberStyle style)
     {
         using var game = new GameDriver();
+        game.World.Settings.SetDamageNumbers(style);
         game.WaitUntilDrawable();
         var player = game.Player;
         var enemy = game.Level.Enemies[0];
@@ -96,7 +100,8 @@ public class DamageNumberLayoutTests
             float theirs = cam.WorldToScreenPoint(other.Transform.Position).X;
             Assert.True(MathF.Abs(x - own) < MathF.Abs(x - theirs), $"{number.Text.Text} at x {x:0} is nearer {other.Name} ({theirs:0}) than {target.Name} ({own:0})");
             var c = number.Text.Color;
-            var expected = target.Enemy ? EffectManager.DealtColor : EffectManager.TakenColor;
+            var asked = target.Enemy ? new Color(1f, 0f, 0f, 1f) : new Color(0.9f, 0.6f, 0.6f, 1f);
+            var expected = style == DamageNumberStyle.Standard ? asked : target.Enemy ? EffectManager.DealtColor : EffectManager.TakenColor;
             Assert.Equal((expected.R, expected.G, expected.B), (c.R, c.G, c.B));
         }
     }
