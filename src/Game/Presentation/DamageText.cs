@@ -200,6 +200,7 @@ public sealed partial class DamageText : Component
         Follow();
         PullTowardsCamera();
         KeepUnderBar();
+        KeepInsideSides();
     }
 
     protected override void OnDisabled()
@@ -269,6 +270,40 @@ public sealed partial class DamageText : Component
         // World units per pixel there, from the line's own height on screen.
         float perPixel = line / (top.Y - bottom.Y);
         text.Position -= up * ((top.Y - limit) * perPixel);
+    }
+
+    /// <summary>
+    /// Moves the text along the screen's width until the whole number is inside it: a fighter at the
+    /// screen's edge would otherwise have half its number cut off.
+    /// </summary>
+    private void KeepInsideSides()
+    {
+        var camera = Scene.MainCamera;
+        int width = Scene.Screen.Width;
+        if (_text == null || camera == null || width <= 0 || _text.Text.Length == 0)
+        {
+            return;
+        }
+
+        var text = _text.Transform;
+        float line = _text.CharacterSize * text.LossyScale.Y;
+        var centre = camera.WorldToScreenPoint(text.Position);
+        float linePixels = camera.WorldToScreenPoint(text.Position + camera.Transform.Up * line).Y - centre.Y;
+        if (linePixels <= 0f)
+        {
+            return;
+        }
+
+        // The outline and the drift's overshoot get a third of a line on either side.
+        float half = (_text.Text.Length * Content.GameFrame.LabelCharacterWidth * 0.5f + 0.35f) * linePixels;
+        float move = half * 2f >= width ? width * 0.5f - centre.X
+            : centre.X - half < 0f ? half - centre.X
+            : centre.X + half > width ? width - half - centre.X
+            : 0f;
+        if (move != 0f)
+        {
+            text.Position += camera.Transform.Right * (move * line / linePixels);
+        }
     }
 
     /// <summary>

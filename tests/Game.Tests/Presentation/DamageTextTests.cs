@@ -146,10 +146,11 @@ public class DamageTextTests
         var number = Shown(fx);
         var rotation = number.Transform.Rotation;
 
-        fighter.Transform.Position = new Vector3(4f, 0f, -1f);
+        // Well inside the screen: a number at its edge is moved in (see the layout tests).
+        fighter.Transform.Position = new Vector3(2.5f, 0f, -1f);
         fx.Frames(3);
 
-        Near(new Vector3(4f, fighter.Height, -1f), number.Transform.Position);
+        Near(new Vector3(2.5f, fighter.Height, -1f), number.Transform.Position);
         Assert.Equal(rotation, number.Transform.Rotation); // turned once, at the start
 
         // The text is drawn nearer the camera but lands on the same pixel as the number itself.
