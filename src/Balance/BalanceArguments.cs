@@ -6,7 +6,7 @@ namespace Rushline.Balance;
 /// <summary>Reads <see cref="Usage"/>.</summary>
 public static class BalanceArguments
 {
-    public const string Usage = "balance [RUNS] [--player NAME] [--threads N] [--out DIR] [--seed S] [--levels N] [--check] [--shard K/N] | balance merge DIR... [--out DIR] [--check]";
+    public const string Usage = "rushline-balance [RUNS] [--player NAME] [--threads N] [--out DIR] [--seed S] [--levels N] [--check] [--shard K/N] | rushline-balance merge DIR... [--out DIR] [--check]";
 
     public static bool TryParse(IReadOnlyList<string> args, out BalanceOptions options, out string error)
     {
@@ -51,10 +51,10 @@ public static class BalanceArguments
 
                         options = options with { ShardIndex = k, ShardCount = n };
                         break;
-                    case "--threads" when TryCount(value, 0, out int threads):
+                    case "--threads" when TryCount(value, 1, out int threads):
                         options = options with { Threads = threads };
                         break;
-                    case "--levels" when TryCount(value, 0, out int levels):
+                    case "--levels" when TryCount(value, 1, out int levels):
                         options = options with { Levels = levels };
                         break;
                     case "--seed" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed):

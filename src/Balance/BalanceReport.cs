@@ -37,7 +37,8 @@ public sealed class BalanceReport
     public bool AnyMissed => Goals.Any(g => g.Verdict == Verdict.Missed);
 
     /// <summary>The command's entry: plays (or one shard), prints and writes; 0 when done, 1 when a game failed or (with --check) a goal was missed, 2 for bad options.</summary>
-    public static int Run(BalanceOptions options, TextWriter stdout, TextWriter stderr)
+    /// <summary>Plays the report and writes its files; the chart with <paramref name="chart"/> (the designers' tool draws it), none without.</summary>
+    public static int Run(BalanceOptions options, TextWriter stdout, TextWriter stderr, Action<BalanceReport, string>? chart = null)
     {
         if (options.Runs < 1 || options.Threads < 0 || options.Levels < 0 || options.Models.Count == 0
             || options.ShardCount < 1 || options.ShardIndex < 1 || options.ShardIndex > options.ShardCount)
@@ -61,12 +62,12 @@ public sealed class BalanceReport
             SafeFile.WriteAllText(outcomes, OutcomeFile.Write(header, result));
             if (options.Sharded)
             {
-                stdout.WriteLine(FormattableString.Invariant($"Wrote {outcomes}: shard {options.ShardIndex} of {options.ShardCount} ({result.Elapsed.TotalSeconds:0.0} s on {options.EffectiveThreads} threads). Combine the shards with: balance merge DIR..."));
+                stdout.WriteLine(FormattableString.Invariant($"Wrote {outcomes}: shard {options.ShardIndex} of {options.ShardCount} ({result.Elapsed.TotalSeconds:0.0} s on {options.EffectiveThreads} threads). Combine the shards with: rushline-balance merge DIR..."));
                 return 0;
             }
 
             var report = new BalanceReport(result);
-            report.WriteFiles(options.OutDir, stdout);
+            report.WriteFiles(options.OutDir, stdout, chart);
             stdout.WriteLine(FormattableString.Invariant($"({result.Elapsed.TotalSeconds:0.0} s on {options.EffectiveThreads} threads.)"));
             return options.Check && report.AnyMissed ? 1 : 0;
         }
@@ -78,7 +79,7 @@ public sealed class BalanceReport
     }
 
     /// <summary><c>balance merge DIR...</c>: the report of the shards' outcome files found in the folders, written to <paramref name="outDir"/>.</summary>
-    public static int Merge(IReadOnlyList<string> folders, string outDir, bool check, TextWriter stdout, TextWriter stderr)
+    public static int Merge(IReadOnlyList<string> folders, string outDir, bool check, TextWriter stdout, TextWriter stderr, Action<BalanceReport, string>? chart = null)
     {
         var files = new List<string>();
         foreach (var folder in folders)
@@ -150,7 +151,7 @@ public sealed class BalanceReport
             var whole = first with { ShardIndex = 1, ShardCount = 1 };
             SafeFile.WriteAllText(Path.Combine(outDir, OutcomeFile.NameFor(1, 1)), OutcomeFile.Write(whole, merged));
             var report = new BalanceReport(merged);
-            report.WriteFiles(outDir, stdout);
+            report.WriteFiles(outDir, stdout, chart);
             return check && report.AnyMissed ? 1 : 0;
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
@@ -160,13 +161,19 @@ public sealed class BalanceReport
         }
     }
 
-    private void WriteFiles(string outDir, TextWriter stdout)
+    private void WriteFiles(string outDir, TextWriter stdout, Action<BalanceReport, string>? drawChart)
     {
         stdout.Write(FormatTable());
         var csv = Path.Combine(outDir, CsvName);
-        var chart = Path.Combine(outDir, ChartName);
         SafeFile.WriteAllText(csv, FormatCsv());
-        ReportChart.Save(this, chart);
+        if (drawChart == null)
+        {
+            stdout.WriteLine($"Wrote {csv}.");
+            return;
+        }
+
+        var chart = Path.Combine(outDir, ChartName);
+        drawChart(this, chart);
         stdout.WriteLine($"Wrote {csv} and {chart}.");
     }
 

@@ -3,6 +3,7 @@ using Rushline.Engine;
 using Rushline.Engine.Storage;
 using Rushline.Game;
 using Rushline.Game.Bootstrap;
+using Rushline.Game.Content;
 using Rushline.Game.Fighters;
 using Rushline.Studio.Ads;
 
@@ -21,11 +22,17 @@ public sealed class GamePlay
     private const float FrameDuration = 1f / 60f;
 
     private readonly string _dataDir;
+    private readonly LevelGate? _levelGate;
 
     /// <param name="dataDir">An empty folder for this game's save and ad files.</param>
-    public GamePlay(string dataDir)
+    /// <param name="levelGate">
+    /// The content check shared by the games of one run (they play the same content, so each level
+    /// is checked once for all of them); null checks the levels in each game.
+    /// </param>
+    public GamePlay(string dataDir, LevelGate? levelGate = null)
     {
         _dataDir = dataDir;
+        _levelGate = levelGate;
     }
 
     /// <summary>Looks at every loss closely (<see cref="Losses"/>); off for reports, which only count them.</summary>
@@ -83,7 +90,8 @@ public sealed class GamePlay
         {
             scene.Screen.Width = 540;
             scene.Screen.Height = 960;
-            var world = GameWorld.Build(scene, table);
+            var gate = _levelGate != null && _levelGate.AssetsRoot == scene.Assets.RootPath ? _levelGate : null;
+            var world = GameWorld.Build(scene, table, levelGate: gate);
             var host = new HeadlessHost(scene, FrameDuration);
             scene.FrameStart += model.CreatePlayer(world, seed);
             var game = world.GameManager;

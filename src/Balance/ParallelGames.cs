@@ -2,7 +2,7 @@ namespace Rushline.Balance;
 
 /// <summary>
 /// Plays numbered games on worker threads, each with a <see cref="GamePlay"/> (and a save folder) of
-/// its own; the first failure stops the rest and is thrown. Threads get a large stack: a level's
+/// its own and one content check of the levels for all; the first failure stops the rest and is thrown. Threads get a large stack: a level's
 /// templates nest deeply.
 /// </summary>
 public static class ParallelGames
@@ -11,13 +11,14 @@ public static class ParallelGames
     {
         var bar = progress != null ? new ProgressBar(progress, count) : null;
         var root = Path.Combine(ScratchFolder(), "rushline-balance-" + Guid.NewGuid().ToString("N"));
+        var gate = new Game.Content.LevelGate(Engine.Resources.AssetLoader.DefaultRootPath);
         int next = -1;
         int finished = 0;
         Exception? failure = null;
 
         void Work(int worker)
         {
-            var game = new GamePlay(Path.Combine(root, worker.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            var game = new GamePlay(Path.Combine(root, worker.ToString(System.Globalization.CultureInfo.InvariantCulture)), gate);
             while (Volatile.Read(ref failure) == null && !cancel.IsCancellationRequested)
             {
                 int i = Interlocked.Increment(ref next);

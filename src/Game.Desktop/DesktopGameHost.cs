@@ -77,7 +77,20 @@ internal sealed class DesktopGameHost : IGameHost
 
     public bool PlayReplay(ReplayEntry replay) => StartWatching(replay.Path);
 
-    public bool PlayLastRun() => _session?.Replay is { } writer && writer.FrameCount > 0 && StartWatching(writer.FilePath);
+    public bool PlayLastRun()
+    {
+        if (_session?.Replay is { } writer && writer.FrameCount > 0 && StartWatching(writer.FilePath))
+        {
+            return true;
+        }
+
+        if (_session != null && _session.Replay == null)
+        {
+            Log.WithNotice(LogLevel.Info, "Watch this run: the run was not recorded (--no-replay).", "This run was not recorded, so it can't be watched.");
+        }
+
+        return false;
+    }
 
     public ReplayEntry? KeepReplay(ReplayEntry replay)
     {

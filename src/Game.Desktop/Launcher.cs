@@ -181,6 +181,8 @@ internal static class Launcher
         }
         else
         {
+            // The shared pictures paint on every core (they are no use headless, but the scene is made with them).
+            WaitFor(GameWorld.PrepareShared());
             session = new GameSession(scene, options, stdout, keyboard: null, seed, fileLog, WindowControls.OpenSettings(options.DataDir));
         }
 

@@ -18,6 +18,7 @@ public class ProjectGraphTests
         ["Game"] = ["Engine", "Studio", "Ragdoll"],
         ["Editor"] = ["Engine", "Studio", "Ragdoll", "Game", "Balance"],
         ["Balance"] = ["Engine", "Studio", "Game"],
+        ["Balance.Cli"] = ["Engine", "Game", "Balance"],
         ["Game.Desktop"] = ["Engine", "Engine.Raylib", "Studio", "Game", "Editor", "Balance"],
     };
 
@@ -28,7 +29,7 @@ public class ProjectGraphTests
         ["StbImageSharp"] = "Engine",
         ["NVorbis"] = "Engine",
         ["Raylib-cs"] = "Engine.Raylib",
-        ["ScottPlot"] = "Balance",
+        ["ScottPlot"] = "Balance.Cli",
     };
 
     private sealed record Project(string Name, string File, string[] Projects, (string Name, string? PrivateAssets)[] Packages);
@@ -73,6 +74,7 @@ public class ProjectGraphTests
         foreach (var (name, targets) in Arrows)
         {
             Assert.DoesNotContain("Game.Desktop", targets);
+            Assert.DoesNotContain("Balance.Cli", targets);
             Assert.False(Reaches(name, name, []), $"{name} reaches itself");
         }
 
@@ -97,7 +99,7 @@ public class ProjectGraphTests
                 {
                     wrong.Add($"{p.File}: {package} belongs to {owner}");
                 }
-                else if (owner != "Balance" && !(privateAssets ?? "").Split(';').Contains("compile"))
+                else if (owner != "Balance.Cli" && !(privateAssets ?? "").Split(';').Contains("compile"))
                 {
                     // Without it the library's types reach every project above as a transitive package.
                     wrong.Add($"{p.File}: {package} needs PrivateAssets with compile");

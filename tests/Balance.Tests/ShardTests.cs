@@ -38,7 +38,7 @@ public class ShardTests : IDisposable
         var merged = Path.Combine(_root, "merged");
         var stdout = new StringWriter();
         Assert.Equal(0, BalanceReport.Merge(folders, merged, check: false, stdout, TextWriter.Null));
-        foreach (var name in new[] { BalanceReport.CsvName, BalanceReport.ChartName, "outcomes.csv" })
+        foreach (var name in new[] { BalanceReport.CsvName, "outcomes.csv" })
         {
             Assert.Equal(File.ReadAllBytes(Path.Combine(whole, name)), File.ReadAllBytes(Path.Combine(merged, name)));
         }

@@ -19,7 +19,7 @@ public class SweepTests
     }
 
     [Fact]
-    public void The_command_prints_the_table_and_writes_the_csv_and_the_chart()
+    public void The_report_prints_the_table_and_writes_the_csv_and_no_chart_without_a_chart_writer()
     {
         var dir = TempFolder.NewPath("balance-test");
         try
@@ -40,9 +40,8 @@ public class SweepTests
             // Skilled has its clear goal, the reference the stuck goal (a level it cannot end is at fault).
             Assert.Equal(["goal,skilled", "goal,reference"], csv.Where(l => l.StartsWith("goal,", StringComparison.Ordinal)).Select(l => string.Join(',', l.Split(',')[..2])));
             Assert.Contains(csv, l => l.StartsWith("goal,skilled,1,1,run,", StringComparison.Ordinal) && l.Contains(",clears,>=0.5,", StringComparison.Ordinal));
-            var png = File.ReadAllBytes(Path.Combine(dir, BalanceReport.ChartName));
-            Assert.True(png.Length > 1000);
-            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+            // The chart is drawn by the designers' tool, which passes its writer (Balance.Cli.Tests).
+            Assert.False(File.Exists(Path.Combine(dir, BalanceReport.ChartName)));
         }
         finally
         {

@@ -7,6 +7,7 @@ using Rushline.Studio.Ads;
 namespace Rushline.Desktop.Tests;
 
 /// <summary>An unattended run always comes to its end.</summary>
+[Collection(InProcessGame.Name)]
 public class GameSessionTests
 {
     [Fact]

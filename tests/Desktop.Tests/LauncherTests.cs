@@ -4,6 +4,7 @@ using Rushline.Desktop.Tests.Support;
 
 namespace Rushline.Desktop.Tests;
 
+[Collection(InProcessGame.Name)]
 public class LauncherTests
 {
     [Fact]

@@ -30,7 +30,8 @@ public class PauseClickSoundTests
                 info.ArgumentList.Add(a);
             }
 
-            info.Environment["DISPLAY"] = TestDisplay.Display;
+            var display = TestDisplay.ForChild();
+            info.Environment["DISPLAY"] = display;
             info.Environment["PULSE_SERVER"] = pulse;
             info.Environment.Remove("WAYLAND_DISPLAY");
             using var game = Process.Start(info)!;
@@ -38,18 +39,18 @@ public class PauseClickSoundTests
             _ = game.StandardOutput.ReadToEndAsync();
             try
             {
-                XWindow.WaitFor(TestDisplay.Display, game, TimeSpan.FromSeconds(60));
-                var id = XWindow.Xdotool(TestDisplay.Display, "search", "--pid", game.Id.ToString(), "--name", "^Rushline$").Trim().Split('\n')[0];
-                XWindow.Xdotool(TestDisplay.Display, "windowfocus", id);
+                XWindow.WaitFor(display, game, TimeSpan.FromSeconds(60));
+                var id = XWindow.Xdotool(display, "search", "--pid", game.Id.ToString(), "--name", "^Rushline$").Trim().Split('\n')[0];
+                XWindow.Xdotool(display, "windowfocus", id);
 
                 // Past the level's entrance sounds; then the keys, each held a little (a press and
                 // release between two frames would go unseen).
                 Thread.Sleep(2500);
                 void Key(string key)
                 {
-                    XWindow.Xdotool(TestDisplay.Display, "keydown", key);
+                    XWindow.Xdotool(display, "keydown", key);
                     Thread.Sleep(200);
-                    XWindow.Xdotool(TestDisplay.Display, "keyup", key);
+                    XWindow.Xdotool(display, "keyup", key);
                     Thread.Sleep(600);
                 }
 

@@ -5,6 +5,17 @@ namespace Rushline.Desktop.Tests;
 [Collection(InProcessGame.Name)]
 public class ProgramTests
 {
+    /// <summary>
+    /// The entry point as the executable runs it: a test before on this thread may have left the
+    /// save's storage pointed at its own folder (the setting is per thread), which would win over --data-dir.
+    /// </summary>
+    private static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        Game.PlayData.Storage = null!;
+        Studio.Ads.OndralAdWrapper.Storage = null!;
+        return Program.Run(args, stdout, stderr);
+    }
+
     [Fact]
     public void HeadlessRunThroughTheEntryPointFinishes()
     {
@@ -13,7 +24,7 @@ public class ProgramTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        int code = Program.Run(["--headless", "--frames", "600", "--seed", "3", "--data-dir", dataDir], stdout, stderr);
+        int code = Run(["--headless", "--frames", "600", "--seed", "3", "--data-dir", dataDir], stdout, stderr);
 
         Assert.True(code == 0, stderr.ToString());
         var log = File.ReadAllText(Path.Combine(dataDir, "rushline.log"));
@@ -27,11 +38,12 @@ public class ProgramTests
     [Fact]
     public void AShortSoakReportsItsFiguresAndPasses()
     {
-        // The long version is the same command with hours in place of four seconds.
+        // The long version is the same command with hours and no level count. Two levels end it
+        // rather than a few seconds of wall time, which a busy machine may spend before the first.
         using var temp = new TempFolder("soak");
         var dataDir = temp.Path;
         var result = GameProcess.Run(
-            ["--headless", "--soak", "0.0011", "--report-every", "1", "--seed", "3", "--data-dir", dataDir],
+            ["--headless", "--soak", "0.05", "--levels", "2", "--report-every", "1", "--seed", "3", "--data-dir", dataDir],
             new Dictionary<string, string?>(),
             TimeSpan.FromSeconds(120));
 
@@ -50,7 +62,7 @@ public class ProgramTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        int code = Program.Run(["--headless", "--autoplay", "--levels", "3", "--seed", "5", "--data-dir", dataDir], stdout, stderr);
+        int code = Run(["--headless", "--autoplay", "--levels", "3", "--seed", "5", "--data-dir", dataDir], stdout, stderr);
 
         Assert.True(code == 0, stderr.ToString());
         var lines = stdout.ToString().ReplaceLineEndings("\n").TrimEnd().Split('\n');
@@ -65,7 +77,7 @@ public class ProgramTests
     {
         var stderr = new StringWriter();
 
-        int code = Program.Run(["--seed", "abc"], new StringWriter(), stderr);
+        int code = Run(["--seed", "abc"], new StringWriter(), stderr);
 
         Assert.Equal(2, code);
         Assert.Equal("--seed needs a whole number, not 'abc'. See 'Rushline --help'.\n", stderr.ToString().ReplaceLineEndings("\n"));

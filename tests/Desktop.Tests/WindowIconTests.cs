@@ -21,7 +21,8 @@ public class WindowIconTests
             info.ArgumentList.Add(a);
         }
 
-        info.Environment["DISPLAY"] = TestDisplay.Display;
+        var display = TestDisplay.ForChild();
+        info.Environment["DISPLAY"] = display;
         info.Environment.Remove("WAYLAND_DISPLAY");
         using var game = Process.Start(info)!;
         _ = game.StandardOutput.ReadToEndAsync();
@@ -29,18 +30,21 @@ public class WindowIconTests
         string icon;
         try
         {
-            XWindow.WaitFor(TestDisplay.Display, game, TimeSpan.FromSeconds(60));
-            var id = XWindow.Xdotool(TestDisplay.Display, "search", "--pid", game.Id.ToString(), "--name", "^Rushline$").Trim().Split('\n')[0];
-            var xprop = new ProcessStartInfo("xprop") { RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { "-id", id, "_NET_WM_ICON" })
-            {
-                xprop.ArgumentList.Add(a);
-            }
+            XWindow.WaitFor(display, game, TimeSpan.FromSeconds(60));
+            var id = XWindow.Xdotool(display, "search", "--pid", game.Id.ToString(), "--name", "^Rushline$").Trim().Split('\n')[0];
 
-            xprop.Environment["DISPLAY"] = TestDisplay.Display;
-            using var p = Process.Start(xprop)!;
-            icon = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
+            // The icon is set just after the window is mapped: a busy machine can look in between.
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+            while (true)
+            {
+                icon = ReadIcon(display, id);
+                if (icon.Contains("Icon (", StringComparison.Ordinal) || game.HasExited || DateTime.UtcNow > deadline)
+                {
+                    break;
+                }
+
+                Thread.Sleep(200);
+            }
         }
         finally
         {
@@ -53,5 +57,20 @@ public class WindowIconTests
         }
 
         Assert.Contains("Icon (64 x 64)", icon, StringComparison.Ordinal);
+    }
+
+    private static string ReadIcon(string display, string id)
+    {
+        var xprop = new ProcessStartInfo("xprop") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-id", id, "_NET_WM_ICON" })
+        {
+            xprop.ArgumentList.Add(a);
+        }
+
+        xprop.Environment["DISPLAY"] = display;
+        using var p = Process.Start(xprop)!;
+        string text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return text;
     }
 }

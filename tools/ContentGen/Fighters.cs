@@ -10,7 +10,7 @@ public static class Fighters
 
     private sealed record Stats(string Name, string Class, bool Enemy, int Hp, int Power, int Speed, double Mass, double Scale,
         string Body, string Limb, string Head, string Accent, string Line,
-        bool Shooter = false, bool Dividable = false, string? Divided = null, bool Helmet = false, double Drag = 3.0);
+        bool Shooter = false, bool Dividable = false, string? Divided = null, bool Helmet = false, double Drag = 3.0, double? GaugeY = null);
 
     private static readonly string Skin = HexColor(1, 0.85, 0.72);
 
@@ -19,7 +19,8 @@ public static class Fighters
         ("Players/Human", new("Human", "PlayerFighter", false, 500, 300, 20, 1.0, 1.0,
             HexColor(0.22, 0.5, 1), HexColor(0.13, 0.27, 0.62), Skin, "#FFFFFF", HexColor(0.3, 0.65, 1))),
         ("Players/Human_L", new("Human_L", "PlayerFighter", false, 700, 380, 16, 1.8, 1.3,
-            HexColor(0.18, 0.42, 0.95), HexColor(0.1, 0.22, 0.55), Skin, HexColor(1, 0.85, 0.3), HexColor(0.3, 0.65, 1), Helmet: true)),
+            HexColor(0.18, 0.42, 0.95), HexColor(0.1, 0.22, 0.55), Skin, HexColor(1, 0.85, 0.3), HexColor(0.3, 0.65, 1), Helmet: true,
+            GaugeY: 2.35)), // the bar rides over the Giant's bigger head, not through it
         ("Enemies/Dummy", new("Dummy", "Fighter", true, 80, 50, 4, 0.8, 0.95,
             HexColor(0.95, 0.75, 0.3), HexColor(0.7, 0.5, 0.2), Skin, "#FFFFFF", HexColor(1, 0.6, 0.3))),
         ("Enemies/Runner", new("Runner", "Fighter", true, 400, 220, 16, 1.0, 1.0,
@@ -152,7 +153,7 @@ public static class Fighters
                         new OrderedDictionary<string, object?> { ["name"] = "Grip", ["position"] = Arr(0, -0.12, -0.12), ["scale"] = Arr(0.1, 0.2, 0.12), ["components"] = Arr(Shape("Box", "#4A3A30")) },
                         new OrderedDictionary<string, object?> { ["name"] = "Muzzle", ["position"] = Arr(0, 0, 0.3) }),
                 },
-                new OrderedDictionary<string, object?> { ["template"] = "Props/HpGauge", ["name"] = "HpGauge", ["position"] = Arr(0, 2.35 / s.Scale, 0) }),
+                new OrderedDictionary<string, object?> { ["template"] = "Props/HpGauge", ["name"] = "HpGauge", ["position"] = Arr(0, s.GaugeY ?? 2.35 / s.Scale, 0) }),
         };
     }
 

@@ -7,13 +7,13 @@ namespace Rushline.Bench.Game;
 
 /// <summary>
 /// Headless speed of the executable a player or a balance run starts, from its first outcomes:
-/// <c>--headless --autoplay --levels N</c> timed from outside, less the median time of
-/// <c>--headless --frames 1</c> (process start, content, the scene and one frame), in alternating
-/// runs. Each level is visited for the first time, so this is the warm-up the in-process
+/// <c>--headless --autoplay --levels N</c> timed from outside, from process start and less the
+/// median time of <c>--headless --frames 1</c> (process start, content, the scene and one frame),
+/// in alternating runs. Each level is visited for the first time, so this is the warm-up the in-process
 /// <c>game</c> mode reports apart, as a published build meets it.
 /// Arguments: [runs = 5] [--levels 3,6,30] [--seed 1] [--exe PATH: default the published build, else the Release build].
 /// </summary>
-[BenchMode("headless-exe", "the real executable headless from its first outcomes: simulated s per real s after its own start-up ([runs] [--levels 3,6,30] [--seed N] [--exe PATH])")]
+[BenchMode("headless-exe", "the real executable headless from its first outcomes: simulated s per real s from process start and after its own start-up ([runs] [--levels 3,6,30] [--seed N] [--exe PATH])")]
 public static partial class HeadlessExeMode
 {
     public static int Run(string[] args)
@@ -48,14 +48,14 @@ public static partial class HeadlessExeMode
 
         double startup = Median(startups);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up (--frames 1)   median {startup,7:F0} ms"));
-        Console.WriteLine("outcomes   frames   simulated s   run ms (median)   after start-up   simulated s per real s (target >= 500)");
+        Console.WriteLine("outcomes   frames   simulated s   run ms (median)   after start-up   simulated s per real s: from process start (target >= 500), after start-up");
         foreach (int n in levels)
         {
             double ms = Median(plays[n].Select(p => p.Ms));
             long frames = plays[n][0].Frames;
             double play = ms - startup;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{n,8}  {frames,7}  {frames / 60.0,12:F1}  {ms,16:F0}  {play,13:F0} ms  {frames / 60.0 / (play / 1000.0),10:F0}"));
+                $"{n,8}  {frames,7}  {frames / 60.0,12:F1}  {ms,16:F0}  {play,13:F0} ms  {frames / 60.0 / (ms / 1000.0),10:F0}, {frames / 60.0 / (play / 1000.0),6:F0}"));
         }
 
         return 0;

@@ -197,7 +197,41 @@ public static class AimMode
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>A copy of the game's content whose level 12 has <paramref name="enemies"/> enemies: its own, then copies of them in rows on the far ground.</summary>
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>The ground piece (a box collider with a Ground) whose centre is farthest from the player marker, as x and z ranges.</summary>
+    private static (float MinX, float MaxX, float MinZ, float MaxZ) FarGround(JsonArray children)
+    {
+        static float[] Floats(JsonNode? node, float[] fallback) => node is JsonArray a ? a.Select(v => v!.GetValue<float>()).ToArray() : fallback;
+        var marker = children.FirstOrDefault(c => c!["template"]?.GetValue<string>() == "Props/PlayerMarker");
+        var m = Floats(marker?["position"], [0f, 0f, 0f]);
+        (float, float, float, float) best = default;
+        float bestDistance = -1f;
+        foreach (var child in children)
+        {
+            var components = child!["components"] as JsonArray;
+            var box = components?.FirstOrDefault(c => c!["type"]?.GetValue<string>() == "BoxCollider")?["fields"];
+            if (box == null || components!.All(c => c!["type"]?.GetValue<string>() != "Ground"))
+            {
+                continue;
+            }
+
+            var p = Floats(child["position"], [0f, 0f, 0f]);
+            var centre = Floats(box["Center"], [0f, 0f, 0f]);
+            var size = Floats(box["Size"], [1f, 1f, 1f]);
+            float cx = p[0] + centre[0], cz = p[2] + centre[2];
+            float distance = (cx - m[0]) * (cx - m[0]) + (cz - m[2]) * (cz - m[2]);
+            if (distance > bestDistance)
+            {
+                bestDistance = distance;
+                best = (cx - size[0] / 2f, cx + size[0] / 2f, cz - size[2] / 2f, cz + size[2] / 2f);
+            }
+        }
+
+        return bestDistance < 0f ? throw new InvalidDataException("level 12 has no ground piece to put enemies on") : best;
+    }
+
+    /// <summary>A copy of the game's content whose level 12 has <paramref name="enemies"/> enemies: copies of its own, in rows on the far ground.</summary>
     private static string Assets(string root, int enemies)
     {
         string dir = Path.Combine(root, enemies.ToString(CultureInfo.InvariantCulture));
@@ -218,12 +252,16 @@ public static class AimMode
             children.Remove(e);
         }
 
+        // Rows of six on the ground piece farthest from the player's marker, a unit and a half in from its edges.
+        var (minX, maxX, minZ, maxZ) = FarGround(children);
+        int columns = Math.Min(6, enemies), rows = (enemies + columns - 1) / columns;
         for (int i = 0; i < enemies; i++)
         {
             var copy = originals[i % originals.Count]!.DeepClone().AsObject();
             copy["name"] = $"Enemy{i}";
-            // Rows of six, 2 by 1.5 units apart, on the far ground (x -5..5, z 4.5..9).
-            copy["position"] = new JsonArray(-5f + 2f * (i % 6), 0f, 9f - 1.5f * (i / 6));
+            float x = Lerp(minX + 1.5f, maxX - 1.5f, columns == 1 ? 0.5f : (i % columns) / (columns - 1f));
+            float z = Lerp(maxZ - 1.5f, minZ + 1.5f, rows == 1 ? 0f : (i / columns) / (rows - 1f));
+            copy["position"] = new JsonArray(x, 0f, z);
             children.Add(copy);
         }
 

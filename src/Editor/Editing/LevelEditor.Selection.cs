@@ -20,7 +20,7 @@ public sealed partial class LevelEditor
             _selection.Add(item);
         }
 
-        Say(_selection.Count == 1 ? $"Selected {Describe(_selection[0])}" : $"{_selection.Count} objects selected");
+        SaySelection();
     }
 
     /// <summary>Selects these items (a box drag), or adds them to the selection.</summary>
@@ -40,13 +40,15 @@ public sealed partial class LevelEditor
             }
         }
 
-        Say(_selection.Count switch
-        {
-            0 => "Nothing there to select",
-            1 => $"Selected {Describe(_selection[0])}",
-            _ => $"{_selection.Count} objects selected: drag one to move them all; R, Q, E turn them, Delete removes them",
-        });
+        SaySelection();
     }
+
+    private void SaySelection() => Say(_selection.Count switch
+    {
+        0 => "Nothing there to select",
+        1 => $"Selected {Describe(_selection[0])}",
+        _ => $"{_selection.Count} objects selected: drag one to move them all; R, Q, E turn them, Delete removes them",
+    });
 
     /// <summary>Turns the selection: one object about itself, several about their middle, as one undo step.</summary>
     public void RotateSelected(float degrees)
@@ -127,26 +129,26 @@ public sealed partial class LevelEditor
         Say((gone.Count == 1 ? "Deleted" : $"Deleted {gone.Count} objects") + (kept ? "; the player marker stays" : ""));
     }
 
-    /// <summary>Keeps copies of the selection for pasting here or in another level (Ctrl+C).</summary>
-    public void CopySelected()
+    /// <summary>Keeps copies of the selection for pasting here or in another level (Ctrl+C); false when there was nothing to copy.</summary>
+    public bool CopySelected()
     {
         var copies = Copies(_selection, out bool skipped);
         if (copies.Count == 0)
         {
             Say(skipped ? "The player marker is not copied: a level has exactly one" : "Nothing selected to copy");
-            return;
+            return false;
         }
 
         _clipboard.Clear();
         _clipboard.AddRange(copies);
         Say($"Copied {Count(copies.Count)}{(skipped ? " (not the player marker)" : "")}; Ctrl+V pastes, here or in another level");
+        return true;
     }
 
     /// <summary>Copies the selection and removes it (Ctrl+X).</summary>
     public void CutSelected()
     {
-        CopySelected();
-        if (_clipboard.Count > 0)
+        if (CopySelected())
         {
             DeleteSelected();
             Say($"Cut {Count(_clipboard.Count)}; Ctrl+V pastes, here or in another level");

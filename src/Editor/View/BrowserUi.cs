@@ -162,6 +162,37 @@ internal sealed class BrowserUi
     }
 
     private int _dragFrom = -1;
+    private Vector2? _dragPointer;
+
+    /// <summary>Rows a second the list scrolls while a dragged row is held at its top or bottom edge.</summary>
+    public const float EdgeScrollRows = 12f;
+
+    /// <summary>Each frame: a row held at the list's edge scrolls it, so it can go anywhere in a long table.</summary>
+    public void Tick(float deltaTime)
+    {
+        if (_dragPointer is not { } pointer || _dragFrom < 0)
+        {
+            return;
+        }
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        _list.GetWorldCorners(corners);
+        float band = (corners[1].Y - corners[0].Y) / MathF.Max(1f, _list.Size.Y) * RowHeight * 0.4f;
+        if (pointer.Y > corners[1].Y - band)
+        {
+            Scroll(EdgeScrollRows * deltaTime);
+        }
+        else if (pointer.Y < corners[0].Y + band)
+        {
+            Scroll(-EdgeScrollRows * deltaTime);
+        }
+        else
+        {
+            return;
+        }
+
+        ShowDrop(PlaceAt(pointer));
+    }
 
     private static string RatingText(BrowserRow row)
     {
@@ -253,6 +284,7 @@ internal sealed class BrowserUi
             }
 
             _dragging = true;
+            _ui._dragPointer = eventData.Position;
             _back!.Color = new Color(0.3f, 0.3f, 0.2f, 1f);
             _ui.ShowDrop(_ui.PlaceAt(eventData.Position));
         }
@@ -277,6 +309,7 @@ internal sealed class BrowserUi
             }
 
             _ui._dragFrom = -1;
+            _ui._dragPointer = null;
         }
     }
 }

@@ -62,7 +62,7 @@ internal sealed class EditorUi
         var top = Draw.Node("TitleBar", t, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, TopHeight));
         Draw.Panel(top, Draw.Ink);
         Title = Draw.Label(Draw.Node("Title", top.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, 0f), new Vector2(-32f, 0f)), "", 20f, Draw.Paper, Alignment.Left, bold: true);
-        Modes = Draw.Label(Draw.Node("Modes", top.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-215f, 0f), new Vector2(-462f, 0f)), "", 18f, Draw.Accent, Alignment.Right, bold: true);
+        Modes = Draw.Label(Draw.Node("Modes", top.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-250f, 0f), new Vector2(-532f, 0f)), "", 18f, Draw.Accent, Alignment.Right, bold: true);
         var levels = Draw.Node("LevelsButton", top.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 34f));
         var levelsBack = Draw.Panel(levels, new Color(0.3f, 0.33f, 0.44f, 1f));
         Draw.Label(Draw.Node("Label", levels.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero), "Levels (L)", 17f, Draw.Paper, Alignment.Center, bold: true);
@@ -70,6 +70,8 @@ internal sealed class EditorUi
         LevelsButton.TargetGraphic = levelsBack;
         RateButton = TitleButton(top.Transform, "Rate", -140f, 90f);
         TestButton = TitleButton(top.Transform, "Test from here", -240f, 160f);
+        SaveButton = TitleButton(top.Transform, "Save", -410f, 90f);
+        SaveButton.OnClick.AddListener(() => editor.Save());
         BuildRatingPanel(t);
 
         var bottom = Draw.Node("StatusBar", t, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, BottomHeight));
@@ -120,6 +122,9 @@ internal sealed class EditorUi
 
     /// <summary>Opens the level browser.</summary>
     public Button LevelsButton { get; }
+
+    /// <summary>Saves the level (Ctrl+S).</summary>
+    public Button SaveButton { get; }
 
     /// <summary>Rates the level with the player models.</summary>
     public Button RateButton { get; }

@@ -237,6 +237,8 @@ public sealed partial class EditorView
                 _browserUi.Scroll(m.Wheel);
             }
 
+            _browserUi.Tick(Time.UnscaledDeltaTime);
+
             return true;
         }
 

@@ -317,7 +317,7 @@ public sealed partial class DesktopHost : IDisposable
                 Scene.RunFrame(FixedFrameTime > 0f ? FixedFrameTime : Rl.GetFrameTime());
             }
 
-            frames.End();
+            frames.End(1000.0 / Math.Max(1, Scene.Time.TargetFrameRate));
             if (last)
             {
                 break;
@@ -326,7 +326,7 @@ public sealed partial class DesktopHost : IDisposable
 
         if (frames.Count > 0)
         {
-            Log.Info(frames.Summary());
+            Log.Info(frames.Summary(1000.0 / Math.Max(1, Scene.Time.TargetFrameRate)));
         }
 
         if (screenshotPath != null && !_captured)

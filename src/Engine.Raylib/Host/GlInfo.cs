@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Rushline.Engine.Raylib.Host;
 
 /// <summary>
-/// The name of the OpenGL renderer behind the current context, read with glGetString, which every
-/// GL library exports (rlgl keeps it to its log), and its limits, read with glGetIntegerv.
+/// The OpenGL of the current context reached without rlgl: the renderer's name (glGetString) and
+/// limits (glGetIntegerv), which rlgl keeps to its log, and the few calls rlgl has no wrapper for;
+/// all of them GL 1.x or plain GL 3.3 entry points that every GL library exports.
 /// </summary>
 internal static unsafe class GlInfo
 {
@@ -15,49 +16,28 @@ internal static unsafe class GlInfo
     /// <summary>The renderer string, or "" when it can't be read.</summary>
     public static string Renderer()
     {
-        foreach (string name in LibraryNames())
+        var getString = (delegate* unmanaged<uint, byte*>)Export("glGetString");
+        if (getString == null)
         {
-            try
-            {
-                if (!NativeLibrary.TryLoad(name, out var lib))
-                {
-                    continue;
-                }
-
-                if (NativeLibrary.TryGetExport(lib, "glGetString", out var fn))
-                {
-                    var text = ((delegate* unmanaged<uint, byte*>)fn)(GlRenderer);
-                    return text == null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
-                }
-            }
-            catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
-            {
-            }
+            return "";
         }
 
-        return "";
+        var text = getString(GlRenderer);
+        return text == null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
     }
 
     /// <summary>A glGetIntegerv value of the current context, or <paramref name="fallback"/> when it can't be read.</summary>
     public static int Integer(uint name, int fallback)
     {
-        foreach (string lib in LibraryNames())
+        var getIntegerv = (delegate* unmanaged<uint, int*, void>)Export("glGetIntegerv");
+        if (getIntegerv == null)
         {
-            try
-            {
-                if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, "glGetIntegerv", out var fn))
-                {
-                    int value = fallback;
-                    ((delegate* unmanaged<uint, int*, void>)fn)(name, &value);
-                    return value;
-                }
-            }
-            catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
-            {
-            }
+            return fallback;
         }
 
-        return fallback;
+        int value = fallback;
+        getIntegerv(name, &value);
+        return value;
     }
 
     /// <summary>
@@ -67,23 +47,32 @@ internal static unsafe class GlInfo
     public static bool SwizzleToAlpha(uint texture)
     {
         const uint Texture2D = 0x0DE1, SwizzleR = 0x8E42, One = 1, Red = 0x1903;
+        var bindTexture = (delegate* unmanaged<uint, uint, void>)Export("glBindTexture");
+        var texParameter = (delegate* unmanaged<uint, uint, int, void>)Export("glTexParameteri");
+        if (bindTexture == null || texParameter == null)
+        {
+            return false;
+        }
+
+        bindTexture(Texture2D, texture);
+        texParameter(Texture2D, SwizzleR, (int)One);
+        texParameter(Texture2D, SwizzleR + 1, (int)One);
+        texParameter(Texture2D, SwizzleR + 2, (int)One);
+        texParameter(Texture2D, SwizzleR + 3, (int)Red);
+        bindTexture(Texture2D, 0);
+        return true;
+    }
+
+    /// <summary>The address of a GL function the GL library exports, or 0 when none does.</summary>
+    public static nint Export(string name)
+    {
         foreach (string lib in LibraryNames())
         {
             try
             {
-                if (NativeLibrary.TryLoad(lib, out var handle)
-                    && NativeLibrary.TryGetExport(handle, "glBindTexture", out var bind)
-                    && NativeLibrary.TryGetExport(handle, "glTexParameteri", out var parameter))
+                if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, name, out var fn))
                 {
-                    var bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
-                    var texParameter = (delegate* unmanaged<uint, uint, int, void>)parameter;
-                    bindTexture(Texture2D, texture);
-                    texParameter(Texture2D, SwizzleR, (int)One);
-                    texParameter(Texture2D, SwizzleR + 1, (int)One);
-                    texParameter(Texture2D, SwizzleR + 2, (int)One);
-                    texParameter(Texture2D, SwizzleR + 3, (int)Red);
-                    bindTexture(Texture2D, 0);
-                    return true;
+                    return fn;
                 }
             }
             catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
@@ -91,7 +80,7 @@ internal static unsafe class GlInfo
             }
         }
 
-        return false;
+        return 0;
     }
 
     /// <summary>True for the rasterisers that run on the CPU.</summary>

@@ -6,9 +6,10 @@ namespace Rushline.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Fast approximate anti-aliasing as one screen pass: the 3D scene draws into a texture, which is
-/// then drawn to the window through a shader that blends across the edges it finds by luminance.
-/// Nine texture reads a pixel instead of four samples of everything, which is what multisampling
-/// costs a software rasteriser. World text marks itself in the alpha channel and is left as drawn;
+/// then drawn to the window through a shader that blends across the edges it finds by luminance:
+/// five unfiltered reads a pixel, and four filtered ones more on an edge. On a software rasteriser
+/// the off-screen texture and the screen pass still cost about as much as multisampling does (see
+/// bench/README.md), so the automatic choice leaves both off there. World text marks itself in the alpha channel and is left as drawn;
 /// the UI draws afterwards, unfiltered (its text is smooth already).
 /// </summary>
 internal sealed unsafe class EdgeSmoothing : IDisposable
@@ -26,11 +27,17 @@ internal sealed unsafe class EdgeSmoothing : IDisposable
         void main()
         {
             const vec3 toLuma = vec3(0.299, 0.587, 0.114);
-            vec3 nw = texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb;
-            vec4 centre = texture(texture0, fragTexCoord);
+
+            // The pixel and its corner neighbours lie on texel centres: read them unfiltered (a
+            // filtered read costs a software rasteriser four), the screen and the texture both bottom-up.
+            // Clamped to the edge, as the filtered reads are.
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 hi = textureSize(texture0, 0) - 1;
+            vec3 nw = texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), hi), 0).rgb;
+            vec3 ne = texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), hi), 0).rgb;
+            vec3 sw = texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), hi), 0).rgb;
+            vec3 se = texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), hi), 0).rgb;
+            vec4 centre = texelFetch(texture0, p, 0);
             vec3 m = centre.rgb;
 
             // World text writes zero alpha: it stays as drawn.

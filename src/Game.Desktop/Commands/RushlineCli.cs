@@ -36,7 +36,6 @@ internal static class RushlineCli
         root.Subcommands.Add(EditCommand.Create());
         root.Subcommands.Add(RigCommand.Create());
         RagdollDemoCommand.AddTo(root);
-        root.Subcommands.Add(BalanceCommand.Create());
         root.Subcommands.Add(ScreenshotsCommand.Create());
 
         foreach (var help in root.Options.OfType<HelpOption>())

@@ -11,11 +11,13 @@ namespace Rushline.Desktop.Soak;
 /// level, managed heap, RSS, open handles, GC counts, the log sizes and the memory's growth; it
 /// fails the run on a level with no outcome within <see cref="LevelLimitSeconds"/> of game time, on
 /// a logged exception, on a level the game refuses, or when the heap or RSS grows by more than
-/// <see cref="MaxGrowthMbPerThousandLevels"/> per 1,000 levels after the warm-up. The growth is the
-/// slope through a sample every <see cref="SampleEveryLevels"/> levels from the
-/// <see cref="WarmupLevels"/>th on (every level's content loaded, the code compiled), judged once
-/// <see cref="MinJudgedLevels"/> levels are in: a leak of a few kilobytes a level shows in a
-/// minute's soak, where a bound on the total growth would need hours.
+/// <see cref="MaxGrowthMbPerThousandLevels"/> per 1,000 levels after the warm-up. The warm-up lasts
+/// <see cref="WarmupLevels"/> levels and until every level of the table has been played (each
+/// brings content and caches of its own the first time), or <see cref="WarmupCapLevels"/> levels
+/// when the autoplayer never reaches some. The growth is the slope through a sample every
+/// <see cref="SampleEveryLevels"/> levels from then on, judged once <see cref="MinJudgedLevels"/>
+/// levels are in: a leak of a few kilobytes a level shows in minutes, where a bound on the total
+/// growth would need hours.
 /// </summary>
 internal sealed class SoakMonitor : ILogSink, IDisposable
 {
@@ -23,9 +25,11 @@ internal sealed class SoakMonitor : ILogSink, IDisposable
 
     public const int WarmupLevels = 300;
 
+    public const int WarmupCapLevels = 5000;
+
     public const int SampleEveryLevels = 100;
 
-    public const int MinJudgedLevels = 500;
+    public const int MinJudgedLevels = 1000;
 
     public const double MaxGrowthMbPerThousandLevels = 10;
 
@@ -47,6 +51,8 @@ internal sealed class SoakMonitor : ILogSink, IDisposable
     private readonly GrowthTrend _rss = new();
     private readonly int _plantedLeakBytes;
     private readonly List<byte[]> _plantedLeak = [];
+    private readonly HashSet<int> _levelsSeen = [];
+    private int _warmAt = -1;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Process _process = Process.GetCurrentProcess();
     private double _nextReport;
@@ -68,6 +74,7 @@ internal sealed class SoakMonitor : ILogSink, IDisposable
         _plantedLeakBytes = PlantedLeakFromEnvironment() * 1024;
         manager.LevelStarted += _ =>
         {
+            _levelsSeen.Add(manager.LevelTable?.GetActualLevelIndex(manager.PlayData.levelIndex) ?? manager.PlayData.levelIndex);
             _levelStart = _lastEvent = scene.Time.TimeAsDouble;
             _inLevel = true;
         };
@@ -85,7 +92,12 @@ internal sealed class SoakMonitor : ILogSink, IDisposable
                 _plantedLeak.Add(leak);
             }
 
-            if (Outcomes >= WarmupLevels && (Outcomes - WarmupLevels) % SampleEveryLevels == 0)
+            if (_warmAt < 0 && Outcomes >= WarmupLevels && (_levelsSeen.Count >= (manager.LevelTable?.Count ?? 0) || Outcomes >= WarmupCapLevels))
+            {
+                _warmAt = Outcomes;
+            }
+
+            if (_warmAt >= 0 && (Outcomes - _warmAt) % SampleEveryLevels == 0)
             {
                 SampleMemory();
             }
@@ -173,7 +185,7 @@ internal sealed class SoakMonitor : ILogSink, IDisposable
         long rss = _process.WorkingSet64;
         string growth = GrowthJudged
             ? string.Create(CultureInfo.InvariantCulture, $"growth heap {HeapGrowth:+0.00;-0.00} MB, RSS {RssGrowth:+0.00;-0.00} MB per 1,000 levels")
-            : "growth not judged yet";
+            : string.Create(CultureInfo.InvariantCulture, $"growth not judged yet ({_levelsSeen.Count} of {_manager.LevelTable?.Count ?? 0} levels played)");
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak {_clock.Elapsed.TotalMinutes:0.0} min: {Outcomes} outcomes, longest level {LongestLevel:0.0} s, heap {heap / 1048576.0:0.0} MB, " +
             $"RSS {rss / 1048576.0:0.0} MB, handles {_process.HandleCount}, GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, " +
@@ -204,11 +216,11 @@ internal sealed class SoakMonitor : ILogSink, IDisposable
 
         if (HeapGrowth > MaxGrowthMbPerThousandLevels)
         {
-            Fail(string.Create(CultureInfo.InvariantCulture, $"the managed heap grows by {HeapGrowth:0.0} MB per 1,000 levels after the first {WarmupLevels} (bound {MaxGrowthMbPerThousandLevels:0} MB)"));
+            Fail(string.Create(CultureInfo.InvariantCulture, $"the managed heap grows by {HeapGrowth:0.0} MB per 1,000 levels after the first {_warmAt} (bound {MaxGrowthMbPerThousandLevels:0} MB)"));
         }
         else if (RssGrowth > MaxGrowthMbPerThousandLevels)
         {
-            Fail(string.Create(CultureInfo.InvariantCulture, $"RSS grows by {RssGrowth:0.0} MB per 1,000 levels after the first {WarmupLevels} (bound {MaxGrowthMbPerThousandLevels:0} MB)"));
+            Fail(string.Create(CultureInfo.InvariantCulture, $"RSS grows by {RssGrowth:0.0} MB per 1,000 levels after the first {_warmAt} (bound {MaxGrowthMbPerThousandLevels:0} MB)"));
         }
     }
 

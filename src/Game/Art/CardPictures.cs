@@ -30,10 +30,14 @@ public static class CardPictures
 
     public static SpriteAtlas BuildAtlas()
     {
-        var images = new List<(string, Texture2D)>();
-        foreach (var name in Names)
+        // Each picture is painted on its own (sixteen samples a pixel): on as many cores as there
+        // are, then packed in the list's order, so the atlas is the same however they were shared.
+        var pictures = new Texture2D[Names.Length];
+        Parallel.For(0, Names.Length, i => pictures[i] = Draw(Names[i]));
+        var images = new List<(string, Texture2D)>(Names.Length);
+        for (int i = 0; i < Names.Length; i++)
         {
-            images.Add((name, Draw(name)));
+            images.Add((Names[i], pictures[i]));
         }
 
         return SpriteAtlas.Pack("Abilities", images, padding: 2, maxWidth: 1024);

@@ -56,21 +56,22 @@ public static class GameTextures
 
     public static Texture2D HandPressed => _handPressed ??= DrawHand(pressed: true);
 
-    /// <summary>Paints every texture here that is not painted yet (not thread-safe: one caller at a time).</summary>
-    public static void PaintAll()
-    {
-        _ = SolidLine;
-        _ = DashedLine;
-        _ = Circle;
-        _ = Gauge;
-        _ = White;
-        _ = Panel;
-        _ = PanelRing;
-        _ = Heart;
-        _ = Retry;
-        _ = Hand;
-        _ = HandPressed;
-    }
+    /// <summary>
+    /// Paints every texture here that is not painted yet, each on a core of its own (one caller at
+    /// a time: the textures are made on first use without a lock).
+    /// </summary>
+    public static void PaintAll() => Parallel.Invoke(
+        () => _ = SolidLine,
+        () => _ = DashedLine,
+        () => _ = Circle,
+        () => _ = Gauge,
+        () => _ = White,
+        () => _ = Panel,
+        () => _ = PanelRing,
+        () => _ = Heart,
+        () => _ = Retry,
+        () => _ = Hand,
+        () => _ = HandPressed);
 
     private static Texture2D DrawPanelRing()
     {

@@ -39,15 +39,16 @@ public static class HudTextures
     /// <summary>The pointing hand pushed in, with a ripple at the fingertip.</summary>
     public static Texture2D HandTapPressed => _handTapPressed ??= DrawPointingHand(pressed: true);
 
-    /// <summary>Paints every texture here that is not painted yet (not thread-safe: one caller at a time).</summary>
-    public static void PaintAll()
-    {
-        _ = NodeOff;
-        _ = NodeOn;
-        _ = Bar;
-        _ = HandTap;
-        _ = HandTapPressed;
-    }
+    /// <summary>
+    /// Paints every texture here that is not painted yet, each on a core of its own (one caller at
+    /// a time: the textures are made on first use without a lock).
+    /// </summary>
+    public static void PaintAll() => Parallel.Invoke(
+        () => _ = NodeOff,
+        () => _ = NodeOn,
+        () => _ = Bar,
+        () => _ = HandTap,
+        () => _ = HandTapPressed);
 
     private static Texture2D DrawPointingHand(bool pressed)
     {

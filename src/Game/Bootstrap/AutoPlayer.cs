@@ -27,6 +27,9 @@ public sealed class AutoPlayer
     private int _cooldown;
     private Vector2 _position;
     private bool _pressed;
+    private Fighter? _aimed;
+    private int _aimedHp;
+    private float _aimedDistance;
 
     public AutoPlayer(GameWorld world, int seed = 7)
     {
@@ -86,11 +89,16 @@ public sealed class AutoPlayer
                     return;
                 }
 
-                // A stroke that left the fighter where it was could not get past the ground's edge:
-                // try somewhere else on the stage instead of the same line again.
+                // A stroke that left the fighter where it was, or brought it no nearer the enemy it
+                // aimed at without hitting it, could not get past the ground's edge (a gap in the
+                // straight line, the way round over a bridge): try somewhere else on the stage
+                // instead of the same line again.
                 var here = player.Transform.Position;
-                bool stuck = Strokes > 0 && Vector3.Distance(here, _from) < 0.05f;
+                bool stuck = Strokes > 0 && (Vector3.Distance(here, _from) < 0.05f || MadeNoHeadway(target, here));
                 _from = here;
+                _aimed = stuck ? null : target;
+                _aimedHp = target.Hp;
+                _aimedDistance = PlanarDistance(here, target.Transform.Position);
                 var aim = stuck ? RandomStagePoint(level) : target.Transform.Position;
                 var direction = Mathf.Normalize(new Vector3(aim.X - _from.X, 0f, aim.Z - _from.Z));
                 _to = aim + direction * Overshoot;
@@ -130,6 +138,12 @@ public sealed class AutoPlayer
                 return;
         }
     }
+
+    /// <summary>True when the last stroke aimed at <paramref name="target"/>, left it unhurt and brought the fighter less than a step nearer.</summary>
+    private bool MadeNoHeadway(Fighter target, Vector3 here) =>
+        _aimed == target && target.Hp == _aimedHp && PlanarDistance(here, target.Transform.Position) > _aimedDistance - Level.StepLength;
+
+    private static float PlanarDistance(Vector3 a, Vector3 b) => new Vector2(b.X - a.X, b.Z - a.Z).Length();
 
     private void Press(Vector2 screen)
     {

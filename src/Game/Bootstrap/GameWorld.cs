@@ -103,14 +103,16 @@ public sealed class GameWorld
     /// <summary>
     /// Makes what every scene of the process shares and the first <see cref="Build"/> would
     /// otherwise make on the spot: the registered types and code templates, the painted textures
-    /// and the card atlas (about a third of building the first scene), and the save record's JSON
-    /// contract (the first level start writes the save). A host starts it on worker threads while
+    /// and the card atlas (about a third of building the first scene), the save record's JSON
+    /// contract (the first level start writes the save) and the ad key provider among the
+    /// program's classes (the first frame's ads start looks for it). A host starts it on worker threads while
     /// its window opens and waits for it before <see cref="Build"/>; nothing may use these in the
     /// meantime. The result is the same either way.
     /// </summary>
     public static Task PrepareShared() =>
         Task.WhenAll(
             Task.Run(() => CardPictures.Atlas),
+            Task.Run(Studio.Ads.AdKeys.FindProgramProvider),
             Task.Run(() => Engine.Storage.JsonRecord.Deserialize<PlayData>(Engine.Storage.JsonRecord.Serialize(new PlayData()))),
             Task.Run(() =>
             {
@@ -126,7 +128,12 @@ public sealed class GameWorld
     /// The screens around the fights: the game opens on its title screen (over the level the save
     /// names). Scripted runs (headless, autoplay, a level limit, record mode) leave it off.
     /// </param>
-    public static GameWorld Build(Scene scene, LevelTable? levelTable = null, SettingsController? playerSettings = null, IGameHost? host = null, bool frontEnd = false)
+    /// <param name="levelGate">
+    /// The content check of the levels to play, shared by many games of the same content (a balance
+    /// run); null checks each level once in this game.
+    /// </param>
+    public static GameWorld Build(Scene scene, LevelTable? levelTable = null, SettingsController? playerSettings = null, IGameHost? host = null, bool frontEnd = false,
+        Content.LevelGate? levelGate = null)
     {
         GameContent.Register();
         var atlas = CardPictures.Atlas;
@@ -190,7 +197,9 @@ public sealed class GameWorld
             LifeDisplay = world.Ui.LifeDisplay,
             BlackScreen = world.Ui.BlackScreen,
             LevelTable = levelTable,
-            LevelGate = new Content.LevelGate(scene.Assets.RootPath),
+            // A game played to measure a level's frame is itself part of a level's check: gated, it
+            // would wait on the check worker that is waiting for it.
+            LevelGate = Content.GameFrame.Measuring ? null : levelGate ?? new Content.LevelGate(scene.Assets.RootPath),
         });
         var manager = world.GameManager;
         world.Ui.RetryButtonControl.OnClick.AddListener(manager.OnRetryButton);
@@ -206,6 +215,8 @@ public sealed class GameWorld
         world.CameraManager.KeepReadable = true;
         world.CameraManager.TopBand = () => ui0.Layout.BarBand;
         world.EffectManager.TopBand = () => ui0.Layout.BarBand;
+        var playerSettings0 = world.Settings;
+        world.EffectManager.Style = () => playerSettings0.Current.DamageNumbers;
         ui0.Hint.Covered = () => !ui0.Screens.IsEmpty && ui0.Screens.Top is not DraftScreen;
         var gameHost = world.Host;
         world.Ui.Pause.QuitRequested += gameHost.Quit;

@@ -94,6 +94,9 @@ public partial class Fighter : Component, ICollisionEnterHandler
     /// <summary>Seconds beyond the time a route needs at full speed after which it ends wherever the fighter is.</summary>
     public const float RouteOvertime = 1f;
 
+    /// <summary>Height below which a fighter is out of the world: a falling one is disabled, any other has fallen.</summary>
+    public const float OutOfWorldY = -40f;
+
     public Color LineColor => _lineColor;
 
     public float LineWidth => _lineWidth;
@@ -312,7 +315,7 @@ public partial class Fighter : Component, ICollisionEnterHandler
         switch (_state)
         {
             case State.Falling:
-                if (body.Position.Y < -40f)
+                if (body.Position.Y < OutOfWorldY)
                 {
                     SceneObject.SetActive(false);
                     _state = State.Disabled;
@@ -362,8 +365,11 @@ public partial class Fighter : Component, ICollisionEnterHandler
 
         if (h < -0.2f)
         {
+            // The ray looks for the ground's surface above or below the body's column; a body that
+            // went through the floor (pushed under a slab) has it overhead and would fall for ever
+            // as "over ground", so far below the world it counts as fallen wherever it is.
             var p = body.Position;
-            if (!Scene.Physics.Raycast(new Vector3(p.X, 0.5f, p.Z), -Vector3.UnitY, 1f, GameSettings.GroundLayerMask, out _))
+            if (p.Y < OutOfWorldY || !Scene.Physics.Raycast(new Vector3(p.X, 0.5f, p.Z), -Vector3.UnitY, 1f, GameSettings.GroundLayerMask, out _))
             {
                 Skin.OnFall();
                 body.Drag = 0f;

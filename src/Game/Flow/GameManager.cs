@@ -146,6 +146,14 @@ public sealed partial class GameManager : Component, UserInput.IReceiver
         _blackScreen = r.BlackScreen;
         _levelTable = r.LevelTable;
         _levelGate = r.LevelGate;
+
+        // The level the save is on is checked on a worker while the scene is finished, so the
+        // first level start does not wait for its check.
+        if (_levelGate != null && _levelTable is { Count: > 0 } table)
+        {
+            int saved = PlayData.PeekLevelIndex();
+            _levelGate.Prefetch(table.PathOf(saved >= 0 && saved < table.Count ? saved : 0));
+        }
     }
 
     public void Initialize()
@@ -194,6 +202,10 @@ public sealed partial class GameManager : Component, UserInput.IReceiver
                 var template = _levelTable!.LoadPrefab(_playData.levelIndex);
                 level = template?.Instantiate(container).GetComponent<Level>();
             }
+
+            // The level after it is checked meanwhile, so its start waits for nothing.
+            int next = _playData.levelIndex + 1;
+            _levelGate?.Prefetch(_levelTable!.PathOf(next < _levelTable.Count ? next : 0));
         }
         else
         {

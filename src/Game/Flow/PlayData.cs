@@ -222,6 +222,23 @@ public sealed class PlayData
     }
 
     /// <summary>
+    /// The level the save is on, read without a word or a change to any file (0 for a missing or
+    /// damaged save): a guess made ahead of <see cref="Load"/>, to start on its level's check early.
+    /// </summary>
+    internal static int PeekLevelIndex()
+    {
+        try
+        {
+            return Storage.TryReadAllBytes(FileName, MaxFileBytes, out var bytes, out _) == ReadOutcome.Read
+                && Decode(bytes, [], [], log: false) is { } record ? record.levelIndex : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>
     /// The record in a file's bytes, or null (with the reason logged when <paramref name="log"/>)
     /// when they hold none. Every key is read on its own, so one damaged key loses only its value:
     /// what was wrong goes to <paramref name="damage"/> and the keys whose values could not be

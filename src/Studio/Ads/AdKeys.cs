@@ -31,8 +31,15 @@ public class AdKeys
 
     public virtual string? LevelLoopEventToken => null;
 
+    // The program's classes do not change while it runs: they are looked through once (a walk of
+    // every type by reflection, a few milliseconds a game start).
+    private static readonly Lazy<Type?> _programProvider = new(() => FindProvider(ProgramTypes()));
+
     /// <summary>The first provider subclass among the program's own classes, or <see cref="AdKeys"/> itself when there is none.</summary>
-    public static AdKeys Instantiate() => Instantiate(ProgramTypes());
+    public static AdKeys Instantiate() => Create(_programProvider.Value);
+
+    /// <summary>Looks through the program's classes now (on a worker at start-up), so the first <see cref="Instantiate()"/> does not.</summary>
+    public static void FindProgramProvider() => _ = _programProvider.Value;
 
     /// <summary>
     /// The first class of <paramref name="types"/> that derives from <see cref="AdKeys"/> and is
@@ -41,27 +48,20 @@ public class AdKeys
     public static AdKeys Instantiate(IEnumerable<Type> types)
     {
         ArgumentNullException.ThrowIfNull(types);
+        return Create(FindProvider(types));
+    }
+
+    private static Type? FindProvider(IEnumerable<Type> types)
+    {
         foreach (var type in types)
         {
-            if (!IsProvider(type))
+            if (IsProvider(type))
             {
-                continue;
-            }
-
-            try
-            {
-                return (AdKeys)Activator.CreateInstance(type)!;
-            }
-            catch (Exception e)
-            {
-                // A provider that cannot be built leaves the game without keys, not without a game.
-                Log.Exception(e is TargetInvocationException { InnerException: { } inner } ? inner : e);
-                return new AdKeys();
+                return type;
             }
         }
 
-        Log.Error(nameof(AdKeys) + MissingProviderMessage);
-        return new AdKeys();
+        return null;
     }
 
     // AdKeysManual needs its keys in code, so only classes that can be made without arguments qualify.
@@ -73,6 +73,26 @@ public class AdKeys
         && type != typeof(AdKeysManual)
         && type.IsSubclassOf(typeof(AdKeys))
         && type.GetConstructor(Type.EmptyTypes) != null;
+
+    private static AdKeys Create(Type? provider)
+    {
+        if (provider == null)
+        {
+            Log.Error(nameof(AdKeys) + MissingProviderMessage);
+            return new AdKeys();
+        }
+
+        try
+        {
+            return (AdKeys)Activator.CreateInstance(provider)!;
+        }
+        catch (Exception e)
+        {
+            // A provider that cannot be built leaves the game without keys, not without a game.
+            Log.Exception(e is TargetInvocationException { InnerException: { } inner } ? inner : e);
+            return new AdKeys();
+        }
+    }
 
     /// <summary>The classes of the program's own assemblies (<see cref="ProductName.IsOwnAssembly"/>), assemblies by name, classes in declaration order.</summary>
     internal static IEnumerable<Type> ProgramTypes()

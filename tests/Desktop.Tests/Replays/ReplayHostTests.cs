@@ -12,6 +12,7 @@ using Rushline.Studio.Ads;
 namespace Rushline.Desktop.Tests.Replays;
 
 /// <summary>The Replays screen's host side: what the desktop lists, keeps, deletes, shows and films.</summary>
+[Collection(InProcessGame.Name)]
 public class ReplayHostTests
 {
     /// <summary>A folder with a recorded run (its file claimed as a recent run of last night) and what the list should say of it.</summary>
@@ -104,6 +105,20 @@ public class ReplayHostTests
         frames.RunFrame();
         Assert.Equal(2, Game.Replays.ReplaySummary.Of(Replay.ReadFile(kept.Path)).Outcomes.Count);
         Assert.False(File.Exists(recent));
+    }
+
+    [Fact]
+    public void WatchThisRunOfARunNotRecordedSaysSoOnScreen()
+    {
+        var folder = TestPaths.NewTempDir("not-recorded");
+        PlayData.Storage = new PersistentStorage(folder);
+        using var scene = new Scene(3);
+        var host = new DesktopGameHost(folder);
+        using var session = new GameSession(scene, new Options { Headless = true, NoReplay = true, Seed = 3 }, TextWriter.Null, keyboard: null, seed: 3, host: host);
+        host.Attach(window: null, session, dataDir: folder);
+        using var log = Engine.Logging.Log.Capture();
+        Assert.False(host.PlayLastRun());
+        Assert.Contains(log.Entries, e => e.Notice == "This run was not recorded, so it can't be watched.");
     }
 
     [Fact]

@@ -9,6 +9,7 @@ using Rushline.Studio.Ads;
 namespace Rushline.Desktop.Tests.Replays;
 
 /// <summary>What a run leaves in its replay file, and how the replay folder names, keeps and prunes runs.</summary>
+[Collection(InProcessGame.Name)]
 public class ReplayWriterTests
 {
     [Fact]

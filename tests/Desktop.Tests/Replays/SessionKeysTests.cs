@@ -1,3 +1,4 @@
+using Rushline.Desktop.Tests.Support;
 using Rushline.Engine;
 using Rushline.Engine.Input;
 using Rushline.Engine.Storage;
@@ -7,6 +8,7 @@ using Rushline.Studio.Ads;
 namespace Rushline.Desktop.Tests.Replays;
 
 /// <summary>The keys reach the game whether or not the run is recorded.</summary>
+[Collection(InProcessGame.Name)]
 public class SessionKeysTests
 {
     private sealed class PressL : IKeyboard

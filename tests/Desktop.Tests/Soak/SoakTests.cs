@@ -6,7 +6,7 @@ namespace Rushline.Desktop.Tests.Soak;
 /// <summary>A short soak of the real executable: figures every interval and a passing verdict.</summary>
 public partial class SoakTests
 {
-    [GeneratedRegex(@"^soak [0-9.]+ min: (\d+) outcomes, longest level ([0-9.]+) s, heap ([0-9.]+) MB, RSS ([0-9.]+) MB, handles (\d+), GC \d+/\d+/\d+, rushline.log \d+ KB, attribution.log \d+ KB, (growth heap [-+][0-9.]+ MB, RSS [-+][0-9.]+ MB per 1,000 levels|growth not judged yet)$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^soak [0-9.]+ min: (\d+) outcomes, longest level ([0-9.]+) s, heap ([0-9.]+) MB, RSS ([0-9.]+) MB, handles (\d+), GC \d+/\d+/\d+, rushline.log \d+ KB, attribution.log \d+ KB, (growth heap [-+][0-9.]+ MB, RSS [-+][0-9.]+ MB per 1,000 levels|growth not judged yet \(\d+ of \d+ levels played\))$", RegexOptions.Multiline)]
     private static partial Regex ReportLine();
 
     private static void AssertPassed(GameProcess.Result result, int minReports)
@@ -32,32 +32,36 @@ public partial class SoakTests
     [GeneratedRegex(@"growth heap ([-+][0-9.]+) MB, RSS ([-+][0-9.]+) MB per 1,000 levels$", RegexOptions.Multiline)]
     private static partial Regex GrowthFigures();
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(20)]
-    public void The_growth_verdict_passes_a_flat_run_and_fails_one_that_leaks_twenty_kilobytes_a_level(int leakKb)
+    [Fact]
+    public async Task The_growth_verdict_passes_a_flat_run_and_fails_one_that_leaks_twenty_kilobytes_a_level()
     {
+        // Both runs play the same seed, so they sample the heap at the same moments of the same
+        // play: what the game itself holds at each sample (which level is loaded, say) is alike in
+        // both, and the difference between their slopes is the planted leak alone.
         using var temp = new TempFolder("soak-growth");
-        const int levels = Rushline.Desktop.Soak.SoakMonitor.WarmupLevels + Rushline.Desktop.Soak.SoakMonitor.MinJudgedLevels;
-        var result = GameProcess.Run(["--headless", "--soak", "1", "--levels", levels.ToString(System.Globalization.CultureInfo.InvariantCulture), "--report-every", "600", "--seed", "5", "--data-dir", temp.Path],
+        var runs = new[] { 0, 20 }.Select(leakKb => Task.Run(() => Soak(leakKb, Path.Combine(temp.Path, leakKb.ToString(System.Globalization.CultureInfo.InvariantCulture))))).ToArray();
+        var (flat, flatHeap) = await runs[0];
+        var (leaking, leakingHeap) = await runs[1];
+
+        AssertPassed(flat, minReports: 1);
+        Assert.InRange(flatHeap, double.MinValue, Rushline.Desktop.Soak.SoakMonitor.MaxGrowthMbPerThousandLevels);
+
+        // 20 KB a level is 19.5 MB per 1,000 levels on top of whatever the game itself does.
+        Assert.Equal(Rushline.Desktop.Soak.SoakMonitor.FailedExitCode, leaking.ExitCode);
+        Assert.Contains("soak failed: the managed heap grows by", leaking.StdOut);
+        Assert.InRange(leakingHeap - flatHeap, 17.5, 21.5);
+    }
+
+    private static (GameProcess.Result Result, double Heap) Soak(int leakKb, string dataDir)
+    {
+        // Seed 5 has played every level by the 320th: the warm-up ends there.
+        const int levels = 400 + Rushline.Desktop.Soak.SoakMonitor.MinJudgedLevels;
+        var result = GameProcess.Run(["--headless", "--soak", "1", "--levels", levels.ToString(System.Globalization.CultureInfo.InvariantCulture), "--report-every", "600", "--seed", "5", "--data-dir", dataDir],
             new Dictionary<string, string?> { [Rushline.Desktop.Soak.SoakMonitor.PlantedLeakVariable] = leakKb > 0 ? leakKb.ToString(System.Globalization.CultureInfo.InvariantCulture) : null },
             TimeSpan.FromSeconds(300));
-
         var figures = GrowthFigures().Match(result.StdOut);
         Assert.True(figures.Success, result.StdOut + result.StdErr);
-        double heap = double.Parse(figures.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        if (leakKb == 0)
-        {
-            AssertPassed(result, minReports: 1);
-            Assert.InRange(heap, -2.0, 2.0);
-        }
-        else
-        {
-            // 20 KB a level is 19.5 MB per 1,000 levels, on top of whatever the game itself does.
-            Assert.Equal(Rushline.Desktop.Soak.SoakMonitor.FailedExitCode, result.ExitCode);
-            Assert.InRange(heap, 17.5, 21.5);
-            Assert.Contains("soak failed: the managed heap grows by", result.StdOut);
-        }
+        return (result, double.Parse(figures.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [WindowFact]

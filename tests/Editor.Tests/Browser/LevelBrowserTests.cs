@@ -119,7 +119,7 @@ public sealed class LevelBrowserTests
         Consistent(d.Assets);
     }
 
-    [Fact]
+    [ReadOnlyFact]
     public void A_table_that_cant_be_written_is_left_as_it_was_and_the_browser_says_why()
     {
         using var d = new EditorDriver("Levels/Level05");

@@ -22,7 +22,7 @@ public sealed class SaveTests
         Assert.Equal(before, assets.Read(asset));
     }
 
-    [Fact]
+    [ReadOnlyFact]
     public void A_new_level_whose_table_folder_cant_be_written_leaves_no_level_file_behind()
     {
         using var assets = new TempAssets();
@@ -72,7 +72,7 @@ public sealed class SaveTests
         Assert.Equal(levels, Directory.GetFiles(Path.Combine(assets.Root, "Levels")));
     }
 
-    [Fact]
+    [ReadOnlyFact]
     public void A_level_whose_file_cant_be_written_says_why_and_keeps_the_old_file()
     {
         using var d = new EditorDriver("Levels/Level02");

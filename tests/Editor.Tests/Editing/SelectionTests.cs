@@ -41,6 +41,7 @@ public sealed class SelectionTests
         int steps = d.Editor.UndoCount;
         d.Drag(dummy.Position, dummy.Position + new Vector3(0.6f, 0f, 1.9f));
         Assert.Equal(steps + 1, d.Editor.UndoCount);
+        Assert.Equal("Moved 3 objects", d.Editor.Status);
         Assert.Equal((new Vector3(-1.5f, 0f, 4f), new Vector3(0.5f, 0f, 4f), new Vector3(2.5f, 0f, 4f)), (left.Position, dummy.Position, right.Position));
         d.Press(Key.Z, ctrl: true);
         var items = d.Editor.Document.Items.Where(i => i.Kind == ItemKind.Enemy).Select(i => i.Position).ToList();
@@ -104,6 +105,45 @@ public sealed class SelectionTests
         Assert.Equal(2, d.Editor.Clipboard.Count);
         d.Press(Key.X, ctrl: true);
         Assert.Single(d.Editor.Document.Items, i => i.Kind == ItemKind.PlayerMarker);
+    }
+
+    [Fact]
+    public void A_paste_with_the_pointer_off_the_level_lands_beside_the_copy_and_a_new_copy_replaces_the_last()
+    {
+        var (d, left, dummy, right) = ThreeInARow();
+        using var __ = d;
+        d.Click(left.Position);
+        d.Press(Key.C, ctrl: true);
+        d.Click(right.Position);
+        d.Press(Key.C, ctrl: true);
+        Assert.Equal([right.Position], d.Editor.Clipboard.Select(i => i.Position));
+
+        d.Editor.Hover = null;
+        d.PressPalette("Bomb");
+        d.Editor.Paste(null);
+        Assert.Null(d.Editor.Armed);
+        Assert.Equal(right.Position + new Vector3(1f, 0f, 1f), d.Editor.Selected!.Position);
+        Assert.Equal("Pasted 1 object", d.Editor.Status);
+
+        // Off the grid the pasted group keeps the exact offset from the pointer.
+        d.Press(Key.G);
+        d.Editor.Paste(new Vector3(-1.3f, 0f, 5.2f));
+        Assert.Equal(new Vector3(-1.3f, 0f, 5.2f), d.Editor.Selected!.Position);
+
+        // A cut with nothing selected takes nothing; a delete empties the selection.
+        d.Press(Key.Escape);
+        int count = d.Editor.Document.Items.Count;
+        d.Press(Key.X, ctrl: true);
+        Assert.Equal(count, d.Editor.Document.Items.Count);
+        Assert.Equal("Nothing selected to copy", d.Editor.Status);
+        d.Click(dummy.Position);
+        d.ShiftClick(left.Position);
+        Assert.Equal("2 objects selected: drag one to move them all; R, Q, E turn them, Delete removes them", d.Editor.Status);
+        d.Press(Key.Delete);
+        Assert.Equal("Deleted 2 objects", d.Editor.Status);
+        Assert.Empty(d.Editor.Selection);
+        d.Drag(new Vector3(-3.5f, 0f, -6.5f), new Vector3(-2f, 0f, -5.5f));
+        Assert.Equal("Nothing there to select", d.Editor.Status);
     }
 
     [Fact]

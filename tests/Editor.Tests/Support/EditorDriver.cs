@@ -81,6 +81,14 @@ internal sealed class EditorDriver : IDisposable
     /// <summary>Presses at one screen point, drags to another over several frames and lets go.</summary>
     public void DragScreen(Vector2 a, Vector2 b, int steps = 8)
     {
+        Hold(a, b, steps);
+        Scene.Pointer.SetPointer(b, false);
+        Host.RunFrame();
+    }
+
+    /// <summary>Presses at one screen point and drags to another over several frames, still holding.</summary>
+    public void Hold(Vector2 a, Vector2 b, int steps = 8)
+    {
         Scene.Pointer.SetPointer(a, true);
         Host.RunFrame();
         for (int i = 1; i <= steps; i++)
@@ -88,8 +96,12 @@ internal sealed class EditorDriver : IDisposable
             Scene.Pointer.SetPointer(Vector2.Lerp(a, b, (float)i / steps), true);
             Host.RunFrame();
         }
+    }
 
-        Scene.Pointer.SetPointer(b, false);
+    /// <summary>Lets go of the pointer where it is.</summary>
+    public void Release()
+    {
+        Scene.Pointer.SetPointer(Scene.Pointer.PointerPosition, false);
         Host.RunFrame();
     }
 
@@ -109,21 +121,7 @@ internal sealed class EditorDriver : IDisposable
     }
 
     /// <summary>Presses at one level point, drags to another over several frames and lets go.</summary>
-    public void Drag(Vector3 from, Vector3 to, int steps = 8)
-    {
-        var a = Screen(from);
-        var b = Screen(to);
-        Scene.Pointer.SetPointer(a, true);
-        Host.RunFrame();
-        for (int i = 1; i <= steps; i++)
-        {
-            Scene.Pointer.SetPointer(Vector2.Lerp(a, b, (float)i / steps), true);
-            Host.RunFrame();
-        }
-
-        Scene.Pointer.SetPointer(b, false);
-        Host.RunFrame();
-    }
+    public void Drag(Vector3 from, Vector3 to, int steps = 8) => DragScreen(Screen(from), Screen(to), steps);
 
     public void Press(Key key, bool ctrl = false, bool shift = false)
     {

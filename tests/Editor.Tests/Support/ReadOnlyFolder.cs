@@ -34,6 +34,24 @@ internal sealed class ReadOnlyFolder : IDisposable
 
     public bool Made { get; }
 
+    /// <summary>Why no folder can be made read-only here (root without an immutable flag), or null when one can.</summary>
+    public static string? MissingReason => _missing.Value;
+
+    private static readonly Lazy<string?> _missing = new(() =>
+    {
+        var probe = Path.Combine(Path.GetTempPath(), "rushline-readonly-probe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(probe);
+        try
+        {
+            using var folder = new ReadOnlyFolder(probe);
+            return folder.Made ? null : "a folder can't be made read-only here (running as root, and chattr +i is refused)";
+        }
+        finally
+        {
+            Directory.Delete(probe, recursive: true);
+        }
+    });
+
     public void Dispose()
     {
         if (OperatingSystem.IsWindows())
@@ -76,5 +94,14 @@ internal sealed class ReadOnlyFolder : IDisposable
         {
             return false;
         }
+    }
+}
+
+/// <summary>A test that needs a folder that can't be written: skipped, saying why, where none can be made.</summary>
+internal sealed class ReadOnlyFactAttribute : FactAttribute
+{
+    public ReadOnlyFactAttribute()
+    {
+        Skip = ReadOnlyFolder.MissingReason;
     }
 }

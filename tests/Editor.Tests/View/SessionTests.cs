@@ -24,10 +24,10 @@ public sealed class SessionTests
         d.PressButton(d.View.Dialog.Answers().Single(a => a.Label == "Cancel").Button);
         Assert.Equal(0, closed);
 
-        // A save that fails keeps the window open, saying why.
-        using (var locked = new ReadOnlyFolder(Path.Combine(d.Assets.Root, "Levels")))
+        // A save that fails keeps the window open, saying why (where a folder can be made read-only).
+        if (ReadOnlyFolder.MissingReason == null)
         {
-            Assert.True(locked.Made);
+            using var locked = new ReadOnlyFolder(Path.Combine(d.Assets.Root, "Levels"));
             d.View.RequestClose();
             d.PressButton(d.View.Dialog.Answers().Single(a => a.Label == "Save").Button);
             Assert.Equal(0, closed);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Rushline.Engine;
 using Rushline.Game.Bootstrap;
 using Rushline.Game.Fighters;
+using Rushline.Game.Tests.Support;
 
 namespace Rushline.Game.Tests.EndToEnd;
 
@@ -50,5 +52,66 @@ public class AutoPlayerTests
     {
         fighter.Body.Position = new Vector3(at.X, fighter.Body.Position.Y, at.Z);
         fighter.Transform.Position = fighter.Body.Position;
+    }
+
+    // A shooter straight across a gap from the fighter, which starts at the gap's rim: the enemy is
+    // reached only over the bridges on either side.
+    private static void ShooterAcrossAGap(string assets)
+    {
+        var level = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(assets, "Levels", "Level48.json")))!.AsObject();
+        var children = level["children"]!.AsArray();
+        foreach (var child in children.Where(c => c!["template"]?.GetValue<string>() is { } t && t.StartsWith("Enemies/", StringComparison.Ordinal) && t != "Enemies/Shooter").ToList())
+        {
+            children.Remove(child);
+        }
+
+        var marker = children.Single(c => c!["template"]?.GetValue<string>() == "Props/PlayerMarker")!;
+        marker["position"] = new System.Text.Json.Nodes.JsonArray(-0.2f, 0f, -2.95f);
+        level["name"] = "Level01";
+        File.WriteAllText(Path.Combine(assets, "Levels", "Level01.json"), level.ToJsonString());
+    }
+
+    [Fact]
+    public void A_stroke_that_brings_the_fighter_no_nearer_its_enemy_is_followed_by_one_aimed_elsewhere()
+    {
+        using var game = new GameDriver(editAssets: ShooterAcrossAGap);
+        game.WaitUntilDrawable();
+        var shooter = Assert.Single(game.Level.Enemies);
+        var player = new AutoPlayer(game.World, seed: 14);
+        game.Scene.FrameStart += player.BeforeFrame;
+
+        // Where each stroke was let go, on the ground: the point it aimed past.
+        var pointer = game.Scene.Pointer;
+        var aims = new List<(Vector3 From, Vector3 To)>();
+        Vector3 from = default;
+        bool wasPressed = false;
+        for (int frame = 0; frame < 600 && aims.Count < 2; frame++)
+        {
+            game.Frames(1);
+            if (pointer.PointerPressed && !wasPressed)
+            {
+                from = game.Player.Transform.Position;
+            }
+            else if (!pointer.PointerPressed && wasPressed)
+            {
+                var ray = game.World.Camera.ScreenPointToRay(pointer.PointerPosition);
+                aims.Add((from, ray.Origin + (ray.Direction * (-ray.Origin.Y / ray.Direction.Y))));
+
+                // The first stroke found no way over the gap; a shot's push moves the fighter along the rim.
+                Arena.Place(game.Player, game.Player.Transform.Position + new Vector3(0.2f, 0f, 0f));
+            }
+
+            wasPressed = pointer.PointerPressed;
+        }
+
+        Assert.Equal(2, aims.Count);
+        float Off((Vector3 From, Vector3 To) stroke)
+        {
+            var toEnemy = shooter.Transform.Position - stroke.From;
+            return Mathf.Angle(new Vector3(stroke.To.X - stroke.From.X, 0f, stroke.To.Z - stroke.From.Z), new Vector3(toEnemy.X, 0f, toEnemy.Z));
+        }
+
+        Assert.InRange(Off(aims[0]), 0f, 2f);
+        Assert.True(Off(aims[1]) > 10f, $"the second stroke aimed at the enemy again ({Off(aims[1]):0.0}° off)");
     }
 }

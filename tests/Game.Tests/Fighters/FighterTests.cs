@@ -150,4 +150,20 @@ public class FighterTests
         Assert.False(float.IsNaN(fellAt), "the fighter never fell");
         Assert.InRange(standing - fellAt, 0.2f, 0.35f);
     }
+
+    [Fact]
+    public void A_fighter_that_went_through_the_floor_is_out_of_the_fight_once_below_the_world_and_the_level_ends()
+    {
+        // Knocked through the slab (a split half spawned inside it, a hard push): the ground's surface
+        // is over its column, so the ray finds ground and it would fall, crashed, for ever.
+        using var arena = new Arena(LevelLayout.Open().Enemy(3.1f, 4.7f));
+        var enemy = arena.Enemies[0];
+        enemy.Crash(new CrashInfo { fighter = enemy, force = new Vector3(0f, -1f, 0f) }, null);
+        Arena.Place(enemy, new Vector3(3.1f, -30f, 4.7f));
+        enemy.Body.Velocity = new Vector3(0f, -20f, 0f);
+        Assert.True(arena.Level.IsOnGround(new Vector3(3.1f, 0f, 4.7f)));
+
+        Assert.True(arena.RunUntil(() => enemy.Dead, 120), $"still {enemy.CurrentState} at y {enemy.Transform.Position.Y:0}");
+        Assert.True(arena.RunUntil(() => arena.GameManager.ShowingComplete, 120), "the level never ended");
+    }
 }

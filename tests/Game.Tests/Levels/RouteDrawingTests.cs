@@ -203,11 +203,12 @@ public class RouteDrawingTests
         arena.Pointer(start + (1.5f * u), true);
         Assert.True(arena.Level.Dragging);
 
-        // Let go 2.5 units further on, where no drag event went.
+        // Let go 2.5 units further on, where no drag event went: the run ends there, not at the last drag.
         arena.Pointer(start + (4f * u), false);
         Assert.Equal(Fighter.State.Moving, arena.Player.CurrentState);
-        var route = Priv.Get<Vector3[]>(arena.Player, "_points");
-        Assert.InRange(Vector3.Distance(route[^1], start + (4f * u)), 0f, Level.StepLength);
+        Assert.True(arena.RunUntil(() => arena.Player.CurrentState == Fighter.State.Idle, 300));
+        var end = arena.Player.Transform.Position;
+        Assert.InRange(Vector3.Distance(new Vector3(end.X, 0f, end.Z), start + (4f * u)), 0f, Level.StepLength + 0.1f);
     }
 
     [Fact]

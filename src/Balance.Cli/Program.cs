@@ -1,5 +1,10 @@
-namespace Rushline.Balance;
+namespace Rushline.Balance.Cli;
 
+/// <summary>
+/// The designers' balance tool, an executable of its own beside the game (the player's build
+/// carries neither it nor its chart library): the report of <see cref="BalanceArguments.Usage"/>,
+/// table on standard output, CSV, chart and outcomes in the output folder.
+/// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
@@ -7,9 +12,15 @@ internal static class Program
         Game.Bootstrap.GameProduct.Use();
         // From a checkout, the levels played are the checkout's, as the game's and the editor's are.
         Game.Bootstrap.AssetFolders.UseCheckout();
+        return Run(args, Console.Out, Console.Error);
+    }
+
+    internal static int Run(IReadOnlyList<string> arguments, TextWriter stdout, TextWriter stderr)
+    {
+        string[] args = [.. arguments];
         if (args is ["--help" or "-h"])
         {
-            Console.WriteLine("Usage: " + BalanceArguments.Usage);
+            stdout.WriteLine("Usage: " + BalanceArguments.Usage);
             return 0;
         }
 
@@ -30,7 +41,7 @@ internal static class Program
                 }
                 else if (rest[i].StartsWith("--", StringComparison.Ordinal))
                 {
-                    Console.Error.WriteLine($"Unknown argument \"{rest[i]}\". Usage: {BalanceArguments.Usage}");
+                    stderr.WriteLine($"Unknown argument \"{rest[i]}\". Usage: {BalanceArguments.Usage}");
                     return 2;
                 }
                 else
@@ -41,19 +52,19 @@ internal static class Program
 
             if (folders.Count == 0)
             {
-                Console.Error.WriteLine("balance merge needs at least one folder of shard outcomes.");
+                stderr.WriteLine("balance merge needs at least one folder of shard outcomes.");
                 return 2;
             }
 
-            return BalanceReport.Merge(folders, outDir, check, Console.Out, Console.Error);
+            return BalanceReport.Merge(folders, outDir, check, stdout, stderr, (report, path) => ReportChart.Save(report, path));
         }
 
         if (!BalanceArguments.TryParse(args, out var options, out var error))
         {
-            Console.Error.WriteLine(error);
+            stderr.WriteLine(error);
             return 2;
         }
 
-        return BalanceReport.Run(options, Console.Out, Console.Error);
+        return BalanceReport.Run(options, stdout, stderr, (report, path) => ReportChart.Save(report, path));
     }
 }

@@ -1,7 +1,7 @@
 using ScottPlot;
 using SkiaSharp;
 
-namespace Rushline.Balance;
+namespace Rushline.Balance.Cli;
 
 /// <summary>
 /// The report's chart, two panels over the levels: above, each model's win rate in a run with its
