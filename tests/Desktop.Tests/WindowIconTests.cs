@@ -32,16 +32,19 @@ public class WindowIconTests
         {
             XWindow.WaitFor(display, game, TimeSpan.FromSeconds(60));
             var id = XWindow.Xdotool(display, "search", "--pid", game.Id.ToString(), "--name", "^Rushline$").Trim().Split('\n')[0];
-            var xprop = new ProcessStartInfo("xprop") { RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { "-id", id, "_NET_WM_ICON" })
-            {
-                xprop.ArgumentList.Add(a);
-            }
 
-            xprop.Environment["DISPLAY"] = display;
-            using var p = Process.Start(xprop)!;
-            icon = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
+            // The icon is set just after the window is mapped: a busy machine can look in between.
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+            while (true)
+            {
+                icon = ReadIcon(display, id);
+                if (icon.Contains("Icon (", StringComparison.Ordinal) || game.HasExited || DateTime.UtcNow > deadline)
+                {
+                    break;
+                }
+
+                Thread.Sleep(200);
+            }
         }
         finally
         {
@@ -54,5 +57,20 @@ public class WindowIconTests
         }
 
         Assert.Contains("Icon (64 x 64)", icon, StringComparison.Ordinal);
+    }
+
+    private static string ReadIcon(string display, string id)
+    {
+        var xprop = new ProcessStartInfo("xprop") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-id", id, "_NET_WM_ICON" })
+        {
+            xprop.ArgumentList.Add(a);
+        }
+
+        xprop.Environment["DISPLAY"] = display;
+        using var p = Process.Start(xprop)!;
+        string text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return text;
     }
 }

@@ -73,9 +73,10 @@ public static class Levels
         L(14, "Two Bridges").Slab(0, -5, 11, 6).Slab(0, 6, 11, 6).Slab(-3.5f, 0.5f, 3.5f, 5).Slab(3.5f, 0.5f, 3.5f, 5)
             .Player(-3.5f, -5.5f).Enemy("Shooter", -3.5f, 6.5f).Enemy("Runner", 3.5f, 5),
 
-        // 15: a long lane with bombs across it, between the player and the divider.
+        // 15: a long lane with bombs across it, between the player and the divider (far enough from
+        // the lane's end that its HP label starts clear of the top strip on a small portrait screen).
         L(15, "Bomb Lane").Slab(0, 0.5f, 9, 18).Player(0, -6.5f)
-            .Enemy("Divider", 0, 6).Enemy("Light", -2.5f, 4).Bomb(-1.5f, -1).Bomb(1.5f, -1).Bomb(0, 1.5f),
+            .Enemy("Divider", 0, 5.4f).Enemy("Light", -2.5f, 4).Bomb(-1.5f, -1).Bomb(1.5f, -1).Bomb(0, 1.5f),
 
         // 16: a wide court with two balls.
         L(16, "Ball Court").Slab(0, 0, 13, 15).Player(0, -5).Enemy("Ball", -3, 4).Enemy("Ball", 3, 4).Enemy("Runner", 0, 6),
@@ -122,9 +123,10 @@ public static class Levels
         L(26, "Ledge").Slab(0, -5, 10, 6).Holed(0, 4, 14, 12, 4, 4).Player(0, -6)
             .Enemy("Heavy", 4.5f, 7).Enemy("Shooter", -4, 8.5f).Enemy("Runner", -4.5f, 1.5f).Enemy("Runner", 4.5f, 1.5f),
 
-        // 27: a narrow lane with side pockets.
+        // 27: a narrow lane with side pockets; the shooter short of the lane's end, so its HP label
+        // starts clear of the top strip on a small portrait screen.
         L(27, "Narrow Lane").Slab(0, 0.5f, 7, 20).Slab(-4.5f, 3, 3, 6).Slab(4.5f, 3, 3, 6).Player(0, -7.5f)
-            .Enemy("Divider", -4.5f, 3).Enemy("Divider", 4.5f, 3).Enemy("Light", 0, 5).Enemy("Light", 0, 8).Enemy("Ball", 0, 1).Enemy("Shooter", 0, 10),
+            .Enemy("Divider", -4.5f, 3).Enemy("Divider", 4.5f, 3).Enemy("Light", 0, 5).Enemy("Light", 0, 7.3f).Enemy("Ball", 0, 1).Enemy("Shooter", 0, 8.4f),
 
         // 28: a fortress: a holed keep with shooters on the corner islands, bombs at its gate.
         L(28, "Fortress").Slab(0, -5.5f, 11, 6).Holed(0, 2.5f, 11, 11, 3, 3).Slab(-7, 8, 4.5f, 4.5f).Slab(7, 8, 4.5f, 4.5f)

@@ -1,7 +1,5 @@
-using System.Globalization;
 using Rushline.Editor.Levels;
 using Rushline.Engine.Logging;
-using Rushline.Engine.UI;
 using Rushline.Game.Bootstrap;
 using Rushline.Game.Content;
 
@@ -19,14 +17,15 @@ public sealed record AnalysisResult(int Version, IReadOnlyList<LevelProblem> Pro
 
 /// <summary>
 /// Looks at the level while it is edited, on a thread of its own so the view never waits: the rules
-/// a save is checked by (the content check's), and the game's frame in portrait and in landscape,
-/// with a warning for each fighter or HP label the HUD would cover or the frame would cut. The
-/// newest request wins; the view takes the result when it is ready.
+/// a save is checked by (the content check's, which refuse a fighter or HP label the HUD covers or
+/// the frame cuts on the game's portrait screens), and the game's frame in portrait and in
+/// landscape, with a warning for each fighter or HP label the HUD would cover or the frame would
+/// cut where the check does not already say so. The newest request wins; the view takes the
+/// result when it is ready.
 /// </summary>
 public sealed class LevelAnalysis : IDisposable
 {
     private readonly string _assetsRoot;
-    private readonly string _scratch;
     private readonly object _lock = new();
     private readonly Thread _thread;
     private (LevelDocument Level, LevelItem[] Live, int Version)? _pending;
@@ -34,10 +33,9 @@ public sealed class LevelAnalysis : IDisposable
     private bool _busy;
     private bool _stopped;
 
-    public LevelAnalysis(string assetsRoot, string scratch)
+    public LevelAnalysis(string assetsRoot)
     {
         _assetsRoot = assetsRoot;
-        _scratch = scratch;
         _thread = new Thread(Work, 16 * 1024 * 1024) { IsBackground = true, Name = "Level analysis" };
         _thread.Start();
     }
@@ -156,20 +154,25 @@ public sealed class LevelAnalysis : IDisposable
 
         var problems = new List<LevelProblem>();
         var path = level.AssetPath ?? "Levels/" + level.Name;
-        foreach (var p in ContentCheck.CheckLevelJson(_assetsRoot, path, LevelFile.Write(level)))
+        var json = LevelFile.Write(level);
+        var check = ContentCheck.CheckLevelJson(_assetsRoot, path, json);
+        foreach (var p in check)
         {
             problems.Add(new LevelProblem(true, p.Message, ItemOf(p.Field, byName)));
         }
+
+        // The check frames a level only when nothing else is wrong with it; then what it found on its shapes is said already.
+        bool framedByCheck = !check.Any(p => !ContentCheck.IsFrameProblem(p));
 
         // A level the game can't start has no frame to speak of; the rules above say why.
         GameFrame? portrait = null, landscape = null;
         if (problems.Count == 0 || problems.All(p => p.Item != null))
         {
-            portrait = GameFrame.Measure(level, _assetsRoot, ScreenShape.Portrait, Path.Combine(_scratch, "portrait"));
-            landscape = GameFrame.Measure(level, _assetsRoot, ScreenShape.Landscape, Path.Combine(_scratch, "landscape"));
+            portrait = GameFrame.Measure(json, _assetsRoot, ScreenShape.Portrait);
+            landscape = GameFrame.Measure(json, _assetsRoot, ScreenShape.Landscape);
             foreach (var frame in new[] { portrait, landscape })
             {
-                if (frame != null)
+                if (frame != null && !(framedByCheck && ContentCheck.FramedShapes.Contains(frame.Shape)))
                 {
                     FrameWarnings(frame, byName, problems);
                 }
@@ -182,35 +185,25 @@ public sealed class LevelAnalysis : IDisposable
     /// <summary>A fighter whose body or HP number the HUD covers, or the screen's edge cuts.</summary>
     private static void FrameWarnings(GameFrame frame, Dictionary<string, LevelItem> byName, List<LevelProblem> problems)
     {
-        var screen = new Rect(0f, 0f, frame.Shape.Width, frame.Shape.Height);
         foreach (var fighter in frame.Fighters)
         {
             byName.TryGetValue(fighter.Name, out var item);
             var who = fighter.Name == GameFrame.PlayerName || item == null ? "The player" : Editing.LevelEditor.Describe(item);
-            var where = $"in {frame.Shape.Name} ({frame.Shape.Width.ToString(CultureInfo.InvariantCulture)}×{frame.Shape.Height.ToString(CultureInfo.InvariantCulture)})";
-            if (!Inside(screen, fighter.Body))
+            var where = $"in {frame.Shape.Name} ({frame.Shape.Size})";
+            var what = frame.FaultOf(fighter) switch
             {
-                problems.Add(new LevelProblem(false, $"{who}: outside the game's frame {where}", item));
-            }
-            else if (frame.Hud.Any(h => Overlaps(h, fighter.Body)))
+                FrameFault.OutsideFrame => "outside the game's frame",
+                FrameFault.UnderHud => "under the HUD",
+                FrameFault.LabelOutsideFrame => "HP label outside the game's frame",
+                FrameFault.LabelUnderHud => "HP label under the HUD",
+                _ => null,
+            };
+            if (what != null)
             {
-                problems.Add(new LevelProblem(false, $"{who}: under the HUD {where}", item));
-            }
-            else if (!screen.Contains(fighter.Label))
-            {
-                problems.Add(new LevelProblem(false, $"{who}: HP label outside the game's frame {where}", item));
-            }
-            else if (frame.Hud.Any(h => h.Contains(fighter.Label)))
-            {
-                problems.Add(new LevelProblem(false, $"{who}: HP label under the HUD {where}", item));
+                problems.Add(new LevelProblem(false, $"{who}: {what} {where}", item));
             }
         }
     }
-
-    private static bool Inside(Rect outer, Rect inner) =>
-        inner.XMin >= outer.XMin && inner.XMax <= outer.XMax && inner.YMin >= outer.YMin && inner.YMax <= outer.YMax;
-
-    private static bool Overlaps(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 
     /// <summary>The object a problem's field names ("Level05/Runner1.position" → Runner1).</summary>
     private static LevelItem? ItemOf(string field, Dictionary<string, LevelItem> byName)

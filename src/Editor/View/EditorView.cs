@@ -4,6 +4,7 @@ using Rushline.Editor.Levels;
 using Rushline.Editor.Preview;
 using Rushline.Engine;
 using Rushline.Engine.Input;
+using Rushline.Game.Content;
 
 namespace Rushline.Editor.View;
 
@@ -86,7 +87,7 @@ public sealed partial class EditorView : Component
     {
         _overlay = overlay;
         _scratch = scratch;
-        _analysis = new LevelAnalysis(editor.AssetsRoot, scratch.NewFolder("analysis"));
+        _analysis = new LevelAnalysis(editor.AssetsRoot);
         _editor = editor;
         _ui = ui;
         _framing = framing;

@@ -3,6 +3,7 @@ using Rushline.Editor.Levels;
 using Rushline.Editor.Preview;
 using Rushline.Engine;
 using Rushline.Engine.Rendering;
+using Rushline.Game.Content;
 
 namespace Rushline.Editor.View;
 

@@ -7,6 +7,7 @@ using Rushline.Game;
 using Rushline.Game.Bootstrap;
 using Rushline.Game.Fighters;
 using Rushline.Game.Records;
+using Rushline.Game.Settings;
 using Rushline.Studio.Ads;
 
 namespace Rushline.Desktop.Screenshots;
@@ -137,6 +138,7 @@ internal static class ScreenTour
         var shots = new List<Shot>
         {
             new("title", 540, 960, true, null, null),
+            new("title-run", 540, 960, true, s => { Save(s, 7, 2, held); Records(s, best: 12, runs: 4); }, null),
             new("title-landscape", 1280, 720, true, s => { Save(s, 7, 2, held); Records(s, best: 12, runs: 4); }, null),
             new("new-run", 540, 960, true, s => Save(s, 7, 2, held), t => t.World.Ui.Title.NewRun.Press()),
             new("replays", 540, 960, true, s => Save(s, 7, 2, held), t => t.World.Ui.Title.Replays.Press()),
@@ -177,16 +179,8 @@ internal static class ScreenTour
                 t.World.GameManager.OnLevelComplete();
                 t.Until(() => t.World.Ui.Summary.IsTop, 30f);
             }),
-            new("hits", 540, 960, false, s => Save(s, 4, 3, ["handgun", "handgun_bullet", "attack_boost"]), t =>
-            {
-                t.Drawable();
-                if (t.NearestEnemy() is { } enemy)
-                {
-                    t.Stroke(enemy.Transform.Position);
-                }
-
-                t.Until(() => t.Scene.FindAll<Rushline.Game.Presentation.DamageText>().Count(d => d.Target != null) >= 2, 6f);
-            }, Settle: 24),
+            new("hits", 540, 960, false, s => Save(s, 4, 3, ["handgun", "handgun_bullet", "attack_boost"]), t => Hits(t, DamageNumberStyle.Standard), Settle: 16),
+            new("hits-easy", 540, 960, false, s => Save(s, 4, 3, ["handgun", "handgun_bullet", "attack_boost"]), t => Hits(t, DamageNumberStyle.EasyToRead), Settle: 24),
             new("knocked-out", 540, 960, false, s => Save(s, 4, 3, []), t =>
             {
                 t.Drawable();
@@ -230,6 +224,19 @@ internal static class ScreenTour
         }
 
         return shots;
+    }
+
+    // The player runs into the nearest enemy, with the damage numbers shown in the given style.
+    private static void Hits(Tour t, DamageNumberStyle style)
+    {
+        t.World.Settings.SetDamageNumbers(style);
+        t.Drawable();
+        if (t.NearestEnemy() is { } enemy)
+        {
+            t.Stroke(enemy.Transform.Position);
+        }
+
+        t.Until(() => t.Scene.FindAll<Rushline.Game.Presentation.DamageText>().Count(d => d.Target != null) >= 1, 6f);
     }
 
     /// <summary>The screen shapes the game is shown at: portrait 9:16 and narrower, and the landscape ones.</summary>

@@ -33,6 +33,8 @@ public sealed partial class GameUi
 
     public Button AntiAliasingButton { get; private set; } = null!;
 
+    public Button DamageNumbersButton { get; private set; } = null!;
+
     public Button HintButton { get; private set; } = null!;
 
     public FirstRunHint Hint { get; private set; } = null!;
@@ -104,21 +106,23 @@ public sealed partial class GameUi
         var screen = Dim("SettingsScreen", t);
         Panel(screen.Transform, new Vector2(940f, 1540f));
         Ui.Label("Title", screen.Transform, new Vector2(0.5f), new Vector2(0f, 640f), new Vector2(900f, 130f), "SETTINGS", 96f, Color.White);
-        var (master, masterValue) = VolumeRow(screen.Transform, "Master", 460f);
-        var (effects, effectsValue) = VolumeRow(screen.Transform, "Effects", 290f);
-        var (music, musicValue) = VolumeRow(screen.Transform, "Music", 120f);
-        MuteButton = MenuButton(screen.Transform, "Mute", new Vector2(0f, -50f), new Vector2(760f, 120f), _paper, 50f);
-        FullscreenButton = MenuButton(screen.Transform, "Fullscreen", new Vector2(0f, -190f), new Vector2(760f, 120f), _paper, 50f);
-        AntiAliasingButton = MenuButton(screen.Transform, "AntiAliasing", new Vector2(0f, -330f), new Vector2(760f, 120f), _paper, 44f);
-        HintButton = MenuButton(screen.Transform, "Hint", new Vector2(0f, -470f), new Vector2(760f, 120f), _paper, 46f);
-        SettingsBackButton = MenuButton(screen.Transform, "Back", new Vector2(0f, -630f), new Vector2(500f, 120f), _gold, 56f);
+        var (master, masterValue) = VolumeRow(screen.Transform, "Master", 470f);
+        var (effects, effectsValue) = VolumeRow(screen.Transform, "Effects", 320f);
+        var (music, musicValue) = VolumeRow(screen.Transform, "Music", 170f);
+        MuteButton = MenuButton(screen.Transform, "Mute", new Vector2(0f, 20f), new Vector2(760f, 112f), _paper, 50f);
+        FullscreenButton = MenuButton(screen.Transform, "Fullscreen", new Vector2(0f, -110f), new Vector2(760f, 112f), _paper, 50f);
+        AntiAliasingButton = MenuButton(screen.Transform, "AntiAliasing", new Vector2(0f, -240f), new Vector2(760f, 112f), _paper, 44f);
+        DamageNumbersButton = MenuButton(screen.Transform, "DamageNumbers", new Vector2(0f, -370f), new Vector2(760f, 112f), _paper, 44f);
+        HintButton = MenuButton(screen.Transform, "Hint", new Vector2(0f, -500f), new Vector2(760f, 112f), _paper, 46f);
+        SettingsBackButton = MenuButton(screen.Transform, "Back", new Vector2(0f, -645f), new Vector2(500f, 112f), _gold, 56f);
         SettingsVersionLabel = Ui.Label("Version", screen.Transform, new Vector2(0.5f), new Vector2(0f, -730f), new Vector2(900f, 50f), GameVersion.Display, 32f, new Color(0.75f, 0.8f, 0.92f), outline: false);
         SettingsVersionLabel.Bold = false;
         SettingsScreen = screen.AddComponent<SettingsScreen>();
         SettingsBackButton.OnClick.AddListener(() => Screens.Remove(SettingsScreen));
         SettingsScreen.Configure(
             settings, master, masterValue, effects, effectsValue, music, musicValue,
-            MuteButton, Label(MuteButton), FullscreenButton, Label(FullscreenButton), AntiAliasingButton, Label(AntiAliasingButton), HintButton, Label(HintButton));
+            MuteButton, Label(MuteButton), FullscreenButton, Label(FullscreenButton), AntiAliasingButton, Label(AntiAliasingButton),
+            DamageNumbersButton, Label(DamageNumbersButton), HintButton, Label(HintButton));
         menu.Configure(Screens, PauseScreen, SettingsScreen, settings, game);
         DraftScreen.BackAction = menu.Open;
         Pause = menu;

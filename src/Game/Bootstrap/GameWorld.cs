@@ -197,7 +197,9 @@ public sealed class GameWorld
             LifeDisplay = world.Ui.LifeDisplay,
             BlackScreen = world.Ui.BlackScreen,
             LevelTable = levelTable,
-            LevelGate = levelGate ?? new Content.LevelGate(scene.Assets.RootPath),
+            // A game played to measure a level's frame is itself part of a level's check: gated, it
+            // would wait on the check worker that is waiting for it.
+            LevelGate = Content.GameFrame.Measuring ? null : levelGate ?? new Content.LevelGate(scene.Assets.RootPath),
         });
         var manager = world.GameManager;
         world.Ui.RetryButtonControl.OnClick.AddListener(manager.OnRetryButton);
@@ -213,6 +215,8 @@ public sealed class GameWorld
         world.CameraManager.KeepReadable = true;
         world.CameraManager.TopBand = () => ui0.Layout.BarBand;
         world.EffectManager.TopBand = () => ui0.Layout.BarBand;
+        var playerSettings0 = world.Settings;
+        world.EffectManager.Style = () => playerSettings0.Current.DamageNumbers;
         ui0.Hint.Covered = () => !ui0.Screens.IsEmpty && ui0.Screens.Top is not DraftScreen;
         var gameHost = world.Host;
         world.Ui.Pause.QuitRequested += gameHost.Quit;

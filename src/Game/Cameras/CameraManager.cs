@@ -10,10 +10,12 @@ namespace Rushline.Game.Cameras;
 
 /// <summary>
 /// The game's camera director on the rig object: frames the player, the enemies in play and, when
-/// asked, the whole stage along a fixed viewing direction; sets the fog; shakes on hits. With
-/// <see cref="KeepReadable"/> on, the fit is then corrected where it would leave a fighter's head or
-/// HP label past the screen's edge or under the top bar, and a landscape screen frames the whole
-/// arena under the bar (see <see cref="ReadableFraming"/>); where everything shows, the fit stands.
+/// asked, the whole stage along a fixed viewing direction; sets the fog; shakes on hits. A portrait
+/// screen (and a square one) always gets the fit exactly: the levels are laid out for it, and the
+/// content check keeps every fighter and HP label there clear of the HUD at start. A landscape
+/// screen, which the fit would leave with the arena cut, is corrected when
+/// <see cref="KeepReadable"/> is on: the whole arena under the bar and every framed fighter's HP
+/// label clear of it (see <see cref="ReadableFraming"/>).
 /// </summary>
 public sealed class CameraManager : Component
 {
@@ -73,7 +75,7 @@ public sealed class CameraManager : Component
     /// <summary>What the correction kept in view in the last fit (empty while it is off).</summary>
     public IReadOnlyList<FramePoint> ReadablePoints => _readable;
 
-    /// <summary>Correct the fit so every framed fighter's HP label shows clear of the top bar (and, in landscape, the whole arena).</summary>
+    /// <summary>Correct the fit on a landscape screen so the whole arena and every framed fighter's HP label show clear of the top bar.</summary>
     public bool KeepReadable { get; set; }
 
     /// <summary>The share of the screen's height the top bar covers (0 without one).</summary>
@@ -82,7 +84,7 @@ public sealed class CameraManager : Component
     /// <summary>Where the camera is heading: the fit's goal, corrected.</summary>
     public Vector3 PositionGoal => _cameraController?.PositionGoal ?? Transform.Position;
 
-    /// <summary>The goal the fit gave before the correction (the same as the controller's goal where nothing was hidden).</summary>
+    /// <summary>The goal the fit gave before the correction (the controller's goal itself on a portrait screen).</summary>
     public Vector3 FittedGoal { get; private set; }
 
     public void Initialize()
@@ -160,6 +162,7 @@ public sealed class CameraManager : Component
 
         _points.Clear();
         _readable.Clear();
+        bool correct = KeepReadable && Camera.Aspect > 1f;
         var bounds = level.StageBounds;
         float xmin = bounds.Center.X - bounds.Extents.X;
         float xmax = bounds.Center.X + bounds.Extents.X;
@@ -194,7 +197,7 @@ public sealed class CameraManager : Component
 
             float r = enemy.Radius + _margin;
             _points.Add(e.X < p.X ? new Vector3(e.X - r, e.Y, e.Z) : new Vector3(e.X + r, e.Y, e.Z));
-            if (KeepReadable)
+            if (correct)
             {
                 AddReadable(enemy);
             }
@@ -211,7 +214,7 @@ public sealed class CameraManager : Component
         _cameraController.Stiffness = _stiffness;
         _cameraController.FitByMove(_forward, 0f, 0f, 0f, 0f, _points);
         FittedGoal = _cameraController.PositionGoal;
-        if (KeepReadable)
+        if (correct)
         {
             KeepInView(player, xmin, xmax, zmin, zmax);
         }
@@ -227,31 +230,19 @@ public sealed class CameraManager : Component
         _readable.Add(new FramePoint(at, -1f, ReadablePad, ReadablePad));
     }
 
+    // Landscape: the whole arena under the bar, its near face too, in place of the ground round the player.
     private void KeepInView(Fighter player, float xmin, float xmax, float zmin, float zmax)
     {
         AddReadable(player);
         var camera = Camera;
         float aspect = camera.Aspect;
-        if (aspect > 1f)
-        {
-            // Landscape: the whole arena under the bar, its near face too, in place of the ground round the player.
-            float top = ReadablePad + (TopBand?.Invoke() ?? 0f);
-            var bounds = _level!.StageBounds;
-            float under = MathF.Min(0f, bounds.Center.Y - bounds.Extents.Y);
-            _readable.Add(new FramePoint(new Vector3(xmin, under, zmin), top, LandscapeFloor, ReadablePad));
-            _readable.Add(new FramePoint(new Vector3(xmin, 0f, zmax), top, LandscapeFloor, ReadablePad));
-            _readable.Add(new FramePoint(new Vector3(xmax, 0f, zmax), top, LandscapeFloor, ReadablePad));
-            _readable.Add(new FramePoint(new Vector3(xmax, under, zmin), top, LandscapeFloor, ReadablePad));
-        }
-        else
-        {
-            // Portrait keeps the fit's own points in view, as the fit has them.
-            for (int i = 0; i < _points.Count; i++)
-            {
-                _readable.Add(new FramePoint(_points[i], -1f, 0f, -1f));
-            }
-        }
-
+        float top = ReadablePad + (TopBand?.Invoke() ?? 0f);
+        var bounds = _level!.StageBounds;
+        float under = MathF.Min(0f, bounds.Center.Y - bounds.Extents.Y);
+        _readable.Add(new FramePoint(new Vector3(xmin, under, zmin), top, LandscapeFloor, ReadablePad));
+        _readable.Add(new FramePoint(new Vector3(xmin, 0f, zmax), top, LandscapeFloor, ReadablePad));
+        _readable.Add(new FramePoint(new Vector3(xmax, 0f, zmax), top, LandscapeFloor, ReadablePad));
+        _readable.Add(new FramePoint(new Vector3(xmax, under, zmin), top, LandscapeFloor, ReadablePad));
         float tan = Mathf.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
         var goal = ReadableFraming.Correct(_cameraController!.PositionGoal, _forward, tan, tan * aspect, _readable);
         _cameraController.PositionGoal = goal;

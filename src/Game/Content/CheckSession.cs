@@ -200,7 +200,7 @@ internal sealed class CheckSession : IDisposable
         var template = Load<Template>(path, file, "");
         if (template != null)
         {
-            CheckLevelTemplate(template, file);
+            CheckLevelTemplate(template, file, () => ReadText(file));
         }
     }
 
@@ -213,7 +213,7 @@ internal sealed class CheckSession : IDisposable
         TakeLog();
         if (template != null)
         {
-            CheckLevelTemplate(template, file);
+            CheckLevelTemplate(template, file, () => json);
         }
         else if (!_problems.Exists(p => p.File == file))
         {
@@ -221,7 +221,14 @@ internal sealed class CheckSession : IDisposable
         }
     }
 
-    private void CheckLevelTemplate(Template template, string file)
+    // The file's text as the loader read it; null when it is no file (a template the library holds).
+    private string? ReadText(string file)
+    {
+        var full = Path.Combine(Root, file);
+        return SafeFile.TryRead(full, SafeFile.DefaultMaxBytes, out var bytes, out _) == ReadOutcome.Read ? System.Text.Encoding.UTF8.GetString(bytes) : null;
+    }
+
+    private void CheckLevelTemplate(Template template, string file, Func<string?> json)
     {
         Begin(file);
         SceneObject? root = null;
@@ -232,6 +239,12 @@ internal sealed class CheckSession : IDisposable
             foreach (var problem in ContentCheck.CheckLevel(root, file))
             {
                 _problems.Add(problem);
+            }
+
+            // Framed only once the level can be played at all.
+            if (!_problems.Exists(p => p.File == file))
+            {
+                FrameRule.Check(root, json(), Root, file, _problems);
             }
         }
         catch (Exception e)

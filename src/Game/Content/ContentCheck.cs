@@ -8,8 +8,9 @@ namespace Rushline.Game.Content;
 
 /// <summary>
 /// Checks the content the game loads, headless: every data file parses with no problem, every
-/// template and asset it refers to is there, and every level keeps the rules play relies on (see
-/// <see cref="CheckLevel(SceneObject, string)"/>). The command line's content check, CI and the
+/// template and asset it refers to is there, every level keeps the rules play relies on (see
+/// <see cref="CheckLevel(SceneObject, string)"/>) and, played at <see cref="FramedShapes"/>, starts
+/// with every fighter and HP label in view (see <see cref="GameFrame"/>). The command line's content check, CI and the
 /// level editor all call these. Problems come back one per fault, naming file and field; nothing
 /// here throws for bad content.
 /// </summary>
@@ -20,6 +21,15 @@ public static partial class ContentCheck
 
     /// <summary>The font files the desktop window draws text with, under "Fonts/".</summary>
     public static readonly string[] RequiredFonts = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf"];
+
+    /// <summary>
+    /// The screens every level starts with each fighter and its HP label inside the frame and clear
+    /// of the HUD at: the game's own portrait window and the smallest one it is made for.
+    /// </summary>
+    public static readonly IReadOnlyList<ScreenShape> FramedShapes = [ScreenShape.Portrait, ScreenShape.SmallPortrait];
+
+    /// <summary>Whether <paramref name="problem"/> is one of a fighter or HP label the frame cuts or the HUD covers at one of <see cref="FramedShapes"/>.</summary>
+    public static bool IsFrameProblem(ContentProblem problem) => FrameRule.Made(problem);
 
     /// <summary>Every asset the game loads from <paramref name="assetsRoot"/> (and every other data file there), and every level file's rules.</summary>
     public static IReadOnlyList<ContentProblem> CheckAll(string assetsRoot)

@@ -4,28 +4,32 @@ using Rushline.Engine;
 using Rushline.Engine.Rendering;
 using Rushline.Engine.Tweens;
 using Rushline.Game.Fighters;
+using Rushline.Game.Settings;
 
 namespace Rushline.Game.Presentation;
 
 /// <summary>
 /// A floating damage or heal number over a fighter: it pops up from the head, drifts to one side,
-/// holds long enough to be read, falls back and fades, 1.2 s in all, riding along with the fighter.
-/// It never goes over the top bar. It deactivates itself at the end, which returns it to its pool,
-/// and vanishes at once if the fighter is destroyed.
+/// holds, falls back and fades, riding along with the fighter: 0.7 s in all, or 1.2 s (held longer)
+/// for <see cref="DamageNumberStyle.EasyToRead"/>. It never goes over the top bar. It deactivates
+/// itself at the end, which returns it to its pool, and vanishes at once if the fighter is destroyed.
 /// </summary>
 public sealed partial class DamageText : Component
 {
-    /// <summary>Seconds from the pop to the end.</summary>
-    public const float Lifetime = 1.2f;
+    /// <summary>Seconds from the pop to the end, as numbers are by default.</summary>
+    public const float StandardLifetime = 0.7f;
+
+    /// <summary>Seconds from the pop to the end of an easy-to-read number: long enough to be read.</summary>
+    public const float EasyLifetime = 1.2f;
 
     /// <summary>Seconds the number pops up (and fades in over the first third of).</summary>
     public const float PopTime = 0.3f;
 
-    /// <summary>Seconds it falls and fades at the end.</summary>
-    public const float FallTime = 0.3f;
+    /// <summary>When a standard number begins to fall and fade.</summary>
+    public const float StandardFallAt = 0.5f;
 
-    /// <summary>When the fall begins.</summary>
-    public const float FallAt = Lifetime - FallTime;
+    /// <summary>When an easy-to-read number begins to fall and fade (it falls a little slower too).</summary>
+    public const float EasyFallAt = 0.9f;
 
     /// <summary>Screen pixels a line of the number keeps at least (it grows, up to three times, far from the camera).</summary>
     public const float MinimumLinePixels = 30f;
@@ -43,7 +47,9 @@ public sealed partial class DamageText : Component
     private Fighter? _target;
     private Vector3 _right = Vector3.UnitX;
     private Sequence? _sequence;
-    private readonly Sequence?[] _sequences = new Sequence?[3];
+
+    // One per style and drift side.
+    private readonly Sequence?[] _sequences = new Sequence?[6];
 
     // Made once per instance: the sequence's getters and setters would otherwise be new closures each play.
     private Func<Vector3>? _getPosition;
@@ -88,11 +94,17 @@ public sealed partial class DamageText : Component
     /// <summary>World height of a line of the number at its full size (it grows far from the camera).</summary>
     public float LineHeight => (_text?.CharacterSize ?? 0f) * Transform.LocalScale.Y;
 
-    /// <summary>The colour the hit asked for (attacking or passive, or a heal's); the number shows dealt or taken damage in colours of its own.</summary>
+    /// <summary>The colour the hit asked for (attacking or passive, or a heal's); an easy-to-read number shows dealt or taken damage in colours of its own.</summary>
     public Color AskedColor { get; private set; }
 
     /// <summary>Game time the number started at.</summary>
     public float StartedAt { get; private set; }
+
+    /// <summary>Seconds the number shows, from <see cref="StartedAt"/>.</summary>
+    public float Lifetime { get; private set; } = StandardLifetime;
+
+    /// <summary>The seconds a number of <paramref name="style"/> shows.</summary>
+    public static float LifetimeOf(DamageNumberStyle style) => style == DamageNumberStyle.EasyToRead ? EasyLifetime : StandardLifetime;
 
     public void Configure(TextMesh text, Transform? number = null)
     {
@@ -100,8 +112,9 @@ public sealed partial class DamageText : Component
         _number = number;
     }
 
+    /// <param name="style">How long the number shows.</param>
     /// <param name="shown">The colour to show, when it is not <paramref name="color"/>.</param>
-    public void Play(Fighter target, int damage, Color color, Position position, bool heal, Color? shown = null)
+    public void Play(Fighter target, int damage, Color color, Position position, bool heal, DamageNumberStyle style = DamageNumberStyle.Standard, Color? shown = null)
     {
         AskedColor = color;
         color = shown ?? color;
@@ -109,6 +122,7 @@ public sealed partial class DamageText : Component
         _sequence = null;
         _target = target;
         StartedAt = Time.Time;
+        Lifetime = LifetimeOf(style);
         Follow();
         var camera = Scene.MainCamera;
         if (camera != null)
@@ -133,23 +147,25 @@ public sealed partial class DamageText : Component
         SceneObject.SetActive(true);
         PullTowardsCamera();
 
-        // One sequence per drift side, replayed. The first play (when the pool makes the number)
-        // makes all three; the two it does not play wait, stopped. They start from the same
-        // values, so making them sets nothing the played one does not set again.
+        // One sequence per style and drift side, replayed. The first play of a style makes its
+        // three; the two it does not play wait, stopped. They start from the same values, so
+        // making them sets nothing the played one does not set again.
         int side = (int)position is >= 0 and < 3 ? (int)position : 0;
-        var sequence = _sequences[side];
+        int first = style == DamageNumberStyle.EasyToRead ? 3 : 0;
+        float fallAt = style == DamageNumberStyle.EasyToRead ? EasyFallAt : StandardFallAt;
+        var sequence = _sequences[first + side];
         if (sequence == null)
         {
-            for (int i = 0; i < _sequences.Length; i++)
+            for (int i = 0; i < 3; i++)
             {
-                if (i != side && _sequences[i] == null)
+                if (i != side && _sequences[first + i] == null)
                 {
-                    _sequences[i] = MakeSequence(Drift(i));
-                    _sequences[i]!.Kill();
+                    _sequences[first + i] = MakeSequence(Drift(i), fallAt, Lifetime);
+                    _sequences[first + i]!.Kill();
                 }
             }
 
-            _sequences[side] = _sequence = MakeSequence(Drift(side)).BindTo(target.SceneObject);
+            _sequences[first + side] = _sequence = MakeSequence(Drift(side), fallAt, Lifetime).BindTo(target.SceneObject);
             return;
         }
 
@@ -159,7 +175,8 @@ public sealed partial class DamageText : Component
 
     private static float Drift(int side) => side == (int)Position.Left ? -0.5f : side == (int)Position.Right ? 0.5f : 0f;
 
-    private Sequence MakeSequence(float s)
+    // The pop, the hold until fallAt and the fall to the end at lifetime.
+    private Sequence MakeSequence(float s, float fallAt, float lifetime)
     {
         EnsureAccessors();
         var tweens = Scene.Tweens;
@@ -167,10 +184,10 @@ public sealed partial class DamageText : Component
             .Insert(0f, tweens.To(_getPosition!, _setPosition!, new Vector3(s, 0.5f, 0.01f), PopTime).From(Vector3.Zero).SetEase(Ease.OutBack))
             .Insert(0f, tweens.To(_getScale!, _setScale!, Vector3.One, PopTime).From(Vector3.Zero).SetEase(Ease.OutBack))
             .Insert(0f, tweens.To(_getAlpha!, _setAlpha!, 1f, 0.1f).From(0f).SetEase(Ease.Linear))
-            .Insert(PopTime, tweens.To(_getPosition!, _setPosition!, new Vector3(s, 0.5f, 0.02f), FallAt - PopTime).SetEase(Ease.Linear))
-            .Insert(FallAt, tweens.To(_getPosition!, _setPosition!, new Vector3(-0.5f * s, -0.25f, 0.03f), FallTime).SetEase(Ease.InQuad))
-            .Insert(FallAt, tweens.To(_getScale!, _setScale!, new Vector3(0.3f), FallTime).SetEase(Ease.InQuad))
-            .Insert(FallAt, tweens.To(_getAlpha!, _setAlpha!, 0f, FallTime).SetEase(Ease.InQuad))
+            .Insert(PopTime, tweens.To(_getPosition!, _setPosition!, new Vector3(s, 0.5f, 0.02f), fallAt - PopTime).SetEase(Ease.Linear))
+            .Insert(fallAt, tweens.To(_getPosition!, _setPosition!, new Vector3(-0.5f * s, -0.25f, 0.03f), lifetime - fallAt).SetEase(Ease.InQuad))
+            .Insert(fallAt, tweens.To(_getScale!, _setScale!, new Vector3(0.3f), lifetime - fallAt).SetEase(Ease.InQuad))
+            .Insert(fallAt, tweens.To(_getAlpha!, _setAlpha!, 0f, lifetime - fallAt).SetEase(Ease.InQuad))
             .OnComplete(_finish);
     }
 
@@ -183,6 +200,7 @@ public sealed partial class DamageText : Component
         Follow();
         PullTowardsCamera();
         KeepUnderBar();
+        KeepInsideSides();
     }
 
     protected override void OnDisabled()
@@ -252,6 +270,40 @@ public sealed partial class DamageText : Component
         // World units per pixel there, from the line's own height on screen.
         float perPixel = line / (top.Y - bottom.Y);
         text.Position -= up * ((top.Y - limit) * perPixel);
+    }
+
+    /// <summary>
+    /// Moves the text along the screen's width until the whole number is inside it: a fighter at the
+    /// screen's edge would otherwise have half its number cut off.
+    /// </summary>
+    private void KeepInsideSides()
+    {
+        var camera = Scene.MainCamera;
+        int width = Scene.Screen.Width;
+        if (_text == null || camera == null || width <= 0 || _text.Text.Length == 0)
+        {
+            return;
+        }
+
+        var text = _text.Transform;
+        float line = _text.CharacterSize * text.LossyScale.Y;
+        var centre = camera.WorldToScreenPoint(text.Position);
+        float linePixels = camera.WorldToScreenPoint(text.Position + camera.Transform.Up * line).Y - centre.Y;
+        if (linePixels <= 0f)
+        {
+            return;
+        }
+
+        // The outline and the drift's overshoot get a third of a line on either side.
+        float half = (_text.Text.Length * Content.GameFrame.LabelCharacterWidth * 0.5f + 0.35f) * linePixels;
+        float move = half * 2f >= width ? width * 0.5f - centre.X
+            : centre.X - half < 0f ? half - centre.X
+            : centre.X + half > width ? width - half - centre.X
+            : 0f;
+        if (move != 0f)
+        {
+            text.Position += camera.Transform.Right * (move * line / linePixels);
+        }
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using Rushline.Engine;
 using Rushline.Engine.Resources;
 using Rushline.Game.Fighters;
 using Rushline.Game.Presentation.Effects;
+using Rushline.Game.Settings;
 
 namespace Rushline.Game.Presentation;
 
@@ -100,18 +101,22 @@ public sealed class EffectManager : Component
         flash.Transform.SetPositionAndRotation(position, rotation);
     }
 
-    /// <summary>Damage an enemy takes: the player's hits.</summary>
+    /// <summary>Damage an enemy takes (the player's hits), in easy-to-read numbers.</summary>
     public static readonly Color DealtColor = new(1f, 0.84f, 0.2f, 1f);
 
-    /// <summary>Damage the player takes.</summary>
+    /// <summary>Damage the player takes, in easy-to-read numbers.</summary>
     public static readonly Color TakenColor = new(1f, 0.22f, 0.26f, 1f);
 
     /// <summary>The share of the screen's height the top bar covers: numbers stay under it.</summary>
     public Func<float>? TopBand { get; set; }
 
+    /// <summary>How numbers show: the standard way unless the player's settings say otherwise.</summary>
+    public Func<DamageNumberStyle>? Style { get; set; }
+
     /// <summary>
-    /// A number over <paramref name="target"/>. Damage shows in one colour on the enemies (dealt)
-    /// and in another on the player (taken), whatever colour the hit asked for; a heal keeps its own.
+    /// A number over <paramref name="target"/> in the colour the hit asked for. Easy to read, damage
+    /// shows in one colour on the enemies (dealt) and in another on the player (taken), whatever
+    /// colour the hit asked for, and holds longer; a heal keeps its own colour.
     /// </summary>
     public void PlayDamageText(Fighter target, int damage, Color color, DamageText.Position position, bool heal)
     {
@@ -124,7 +129,9 @@ public sealed class EffectManager : Component
         var number = _damageTextPool.Get();
         number.TopBand = TopBand;
         Place(target, number);
-        number.Play(target, damage, color, position, heal, heal ? null : target.Enemy ? DealtColor : TakenColor);
+        var style = Style?.Invoke() ?? DamageNumberStyle.Standard;
+        var shown = heal || style != DamageNumberStyle.EasyToRead ? (Color?)null : target.Enemy ? DealtColor : TakenColor;
+        number.Play(target, damage, color, position, heal, style, shown);
     }
 
     /// <summary>Height of one stacked number, in lines of the number below it: a little more than the text.</summary>
@@ -162,7 +169,7 @@ public sealed class EffectManager : Component
         {
             var other = t.GetChild(i).SceneObject.GetComponent<DamageText>();
             if (other == null || other == number || !other.SceneObject.ActiveSelf || other.Target is not { } owner || owner.IsDestroyed
-                || Time.Time - other.StartedAt >= DamageText.Lifetime)
+                || Time.Time - other.StartedAt >= other.Lifetime)
             {
                 continue;
             }

@@ -7,7 +7,7 @@ namespace Rushline.Game.Presentation;
 
 /// <summary>
 /// The settings screen: a slider per volume channel with its level in decibels, and buttons for
-/// mute, fullscreen, anti-aliasing and showing the first-run hint again. Every change goes to the
+/// mute, fullscreen, anti-aliasing, how damage numbers show and showing the first-run hint again. Every change goes to the
 /// settings at once; leaving the screen writes them.
 /// </summary>
 public sealed class SettingsScreen : GameScreen
@@ -19,6 +19,7 @@ public sealed class SettingsScreen : GameScreen
     private Text? _fullscreenLabel;
     private Text? _hintLabel;
     private Text? _antiAliasingLabel;
+    private Text? _damageNumbersLabel;
     private AntiAliasingMode _openedWith;
     private bool _refreshing;
 
@@ -38,7 +39,8 @@ public sealed class SettingsScreen : GameScreen
     public string ValueText(VolumeChannel channel) => _values[(int)channel]?.Content ?? "";
 
     public void Configure(SettingsController settings, Slider master, Text masterValue, Slider effects, Text effectsValue, Slider music, Text musicValue,
-        Button mute, Text muteLabel, Button fullscreen, Text fullscreenLabel, Button antiAliasing, Text antiAliasingLabel, Button hint, Text hintLabel)
+        Button mute, Text muteLabel, Button fullscreen, Text fullscreenLabel, Button antiAliasing, Text antiAliasingLabel,
+        Button damageNumbers, Text damageNumbersLabel, Button hint, Text hintLabel)
     {
         _settings = settings;
         Bind(VolumeChannel.Master, master, masterValue);
@@ -48,6 +50,7 @@ public sealed class SettingsScreen : GameScreen
         _fullscreenLabel = fullscreenLabel;
         _hintLabel = hintLabel;
         _antiAliasingLabel = antiAliasingLabel;
+        _damageNumbersLabel = damageNumbersLabel;
         _openedWith = settings.Current.AntiAliasing;
         mute.OnClick.AddListener(() =>
         {
@@ -62,6 +65,11 @@ public sealed class SettingsScreen : GameScreen
         antiAliasing.OnClick.AddListener(() =>
         {
             settings.CycleAntiAliasing();
+            Refresh();
+        });
+        damageNumbers.OnClick.AddListener(() =>
+        {
+            settings.ToggleDamageNumbers();
             Refresh();
         });
         hint.OnClick.AddListener(() =>
@@ -114,6 +122,11 @@ public sealed class SettingsScreen : GameScreen
                 _antiAliasingLabel.Content = AntiAliasingCaption(s.AntiAliasing, s.AntiAliasing != _openedWith);
             }
 
+            if (_damageNumbersLabel != null)
+            {
+                _damageNumbersLabel.Content = DamageNumbersCaption(s.DamageNumbers);
+            }
+
             if (_hintLabel != null)
             {
                 _hintLabel.Content = s.HintDone ? "Show the first-run hint again" : "The hint shows at the next level";
@@ -124,6 +137,9 @@ public sealed class SettingsScreen : GameScreen
             _refreshing = false;
         }
     }
+
+    public static string DamageNumbersCaption(DamageNumberStyle style) =>
+        style == DamageNumberStyle.EasyToRead ? "Damage numbers: easy to read" : "Damage numbers: standard";
 
     /// <summary>The button's caption; the window opens with its smoothing, so a change waits for the next start.</summary>
     public static string AntiAliasingCaption(AntiAliasingMode mode, bool pending)

@@ -20,7 +20,24 @@ public sealed class TitleScreen : GameScreen
     /// <summary>A canvas at least this wide (a landscape window) puts the menu at the left, clear of the arena.</summary>
     public const float WideCanvas = 1700f;
 
+    /// <summary>
+    /// Where a portrait screen's menu sits above the canvas's bottom, clear of the version line: in
+    /// rows of two (Continue beside New run, then the others), low enough to stay under the player's
+    /// fighter on every level.
+    /// </summary>
+    public const float PortraitMenuBottom = 96f;
+
+    private const float GridWidth = 660f;
+    private const float GridGap = 16f;
+    private const float GridPadding = 26f;
+    private const float FirstRowHeight = 150f;
+    private const float RowHeight = 96f;
+
     private readonly List<Button> _column = [];
+    private readonly Dictionary<Button, (Vector2 Size, float Font)> _built = [];
+    private float _detailFont;
+    private Vector2 _detailAt;
+    private float _panelWidth;
     private GameManager? _game;
     private IGameHost? _host;
     private ConfirmScreen? _confirm;
@@ -81,6 +98,14 @@ public sealed class TitleScreen : GameScreen
         LevelEditor = levelEditor;
         Settings = settingsButton;
         Quit = quit;
+        foreach (var button in (ReadOnlySpan<Button>)[continueButton, newRun, replays, levelEditor, settingsButton, quit])
+        {
+            _built[button] = (button.SceneObject.GetComponent<RectTransform>()!.Size, Caption(button)?.FontSize ?? 0f);
+        }
+
+        _detailFont = continueDetail.FontSize;
+        _detailAt = continueDetail.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition;
+        _panelWidth = panel.Size.X;
         continueButton.OnClick.AddListener(Play);
         newRun.OnClick.AddListener(AskNewRun);
         replays.OnClick.AddListener(() => OpenReplays?.Invoke());
@@ -121,7 +146,7 @@ public sealed class TitleScreen : GameScreen
             _records.Content = Records?.Invoke() ?? "";
         }
 
-        // The column closes up over the buttons left out.
+        // The menu closes up over the buttons left out.
         _column.Clear();
         foreach (var button in (ReadOnlySpan<Button>)[Continue, NewRun, Replays, LevelEditor, Settings, Quit])
         {
@@ -131,10 +156,31 @@ public sealed class TitleScreen : GameScreen
             }
         }
 
+        _laidOutWidth = -1;
+        Layout();
+        DefaultButton = inProgress ? Continue : NewRun;
+    }
+
+    protected override void OnUpdate() => Layout();
+
+    private static Text? Caption(Button button) =>
+        button.SceneObject.Transform.ChildCount > 0 ? button.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>() : null;
+
+    // Landscape: one column of the buttons as built.
+    private float ArrangeColumn()
+    {
         float height = Padding * 2f - Gap;
         foreach (var button in _column)
         {
-            height += button.SceneObject.GetComponent<RectTransform>()!.Size.Y + Gap;
+            var (size, font) = _built[button];
+            Resize(button, size, font);
+            height += size.Y + Gap;
+        }
+
+        if (_continueDetail != null)
+        {
+            _continueDetail.FontSize = _detailFont;
+            _continueDetail.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = _detailAt;
         }
 
         float y = height * 0.5f - Padding;
@@ -145,25 +191,77 @@ public sealed class TitleScreen : GameScreen
             y -= rect.Size.Y + Gap;
         }
 
-        if (_panel != null)
-        {
-            _panel.SetSize(new Vector2(_panel.Size.X, height));
-        }
-
-        if (_menu != null)
-        {
-            _menu.SetSize(new Vector2(_menu.Size.X, height));
-        }
-
-        _laidOutWidth = -1;
-        Layout();
-        DefaultButton = inProgress ? Continue : NewRun;
+        return height;
     }
 
-    protected override void OnUpdate() => Layout();
+    // Portrait: Continue beside New run (New run alone without a run to continue), then the rest
+    // two to a row; a button alone in its row takes it all.
+    private float ArrangeGrid()
+    {
+        var rows = new List<(int First, int Count)>(4);
+        int start = _column.Count > 1 && _column[0] == Continue ? 2 : Math.Min(1, _column.Count);
+        if (start > 0)
+        {
+            rows.Add((0, start));
+        }
 
-    // Portrait: the logo at the top, the menu in the lower half. Landscape: both at the left,
-    // beside the arena.
+        for (int i = start; i < _column.Count; i += 2)
+        {
+            rows.Add((i, Math.Min(2, _column.Count - i)));
+        }
+
+        float height = GridPadding * 2f - GridGap;
+        for (int r = 0; r < rows.Count; r++)
+        {
+            height += (r == 0 ? FirstRowHeight : RowHeight) + GridGap;
+        }
+
+        float top = height * 0.5f - GridPadding;
+        for (int r = 0; r < rows.Count; r++)
+        {
+            var (first, count) = rows[r];
+            float h = r == 0 ? FirstRowHeight : RowHeight;
+
+            // Continue, with its level and lives, takes the larger share of its row.
+            float leftWidth = count == 1 ? GridWidth : _column[first] == Continue ? 410f : (GridWidth - GridGap) * 0.5f;
+            float rightWidth = GridWidth - GridGap - leftWidth;
+            Place(_column[first], new Vector2(leftWidth, h), new Vector2((-GridWidth + leftWidth) * 0.5f, top - h * 0.5f));
+            if (count == 2)
+            {
+                Place(_column[first + 1], new Vector2(rightWidth, h), new Vector2((GridWidth - rightWidth) * 0.5f, top - h * 0.5f));
+            }
+
+            top -= h + GridGap;
+        }
+
+        if (_continueDetail != null)
+        {
+            // The shorter button keeps its caption and its level and lives apart.
+            _continueDetail.FontSize = Math.Min(_detailFont, 32f);
+            _continueDetail.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = _detailAt with { Y = Math.Min(_detailAt.Y, 24f) };
+        }
+
+        return height;
+    }
+
+    private void Place(Button button, Vector2 size, Vector2 at)
+    {
+        var (_, font) = _built[button];
+        Resize(button, size, button == Continue ? Math.Min(font, 52f) : Math.Min(font, 46f));
+        button.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = at;
+    }
+
+    private static void Resize(Button button, Vector2 size, float font)
+    {
+        button.SceneObject.GetComponent<RectTransform>()!.SetSize(size);
+        if (Caption(button) is { } caption)
+        {
+            caption.FontSize = font;
+        }
+    }
+
+    // Portrait: the logo at the top, the menu low, under the player's fighter. Landscape: both at
+    // the left, beside the arena.
     private void Layout()
     {
         var screen = Scene.Screen;
@@ -178,8 +276,11 @@ public sealed class TitleScreen : GameScreen
         float scale = canvas?.ScaleFactor ?? 1f;
         float width = screen.Width / (scale > 0f ? scale : 1f);
         float height = screen.Height / (scale > 0f ? scale : 1f);
-        float half = _menu.Size.Y * 0.5f;
         bool wide = width >= WideCanvas;
+        float menuHeight = wide ? ArrangeColumn() : ArrangeGrid();
+        _panel?.SetSize(new Vector2(wide ? _panelWidth : GridWidth + 2f * GridPadding, menuHeight));
+        _menu.SetSize(new Vector2(_panel?.Size.X ?? _menu.Size.X, menuHeight));
+        float half = menuHeight * 0.5f;
         float left = -width * 0.5f + 100f + (_header?.Size.X ?? 0f) * 0.5f;
         if (_header != null)
         {
@@ -188,7 +289,7 @@ public sealed class TitleScreen : GameScreen
 
         _menu.AnchoredPosition = wide
             ? new Vector2(left, Math.Min(0f, height * 0.5f - 460f - half))
-            : new Vector2(0f, -height * 0.5f + 150f + half);
+            : new Vector2(0f, -height * 0.5f + PortraitMenuBottom + half);
     }
 
     private void AskNewRun()

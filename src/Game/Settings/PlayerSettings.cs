@@ -2,7 +2,8 @@ namespace Rushline.Game.Settings;
 
 /// <summary>
 /// The player's own choices, kept apart from the save: sound levels in decibels (0 = as mixed),
-/// mute, fullscreen, anti-aliasing, whether the first-run hint has been retired, and the window's last place.
+/// mute, fullscreen, anti-aliasing, how damage numbers show, whether the first-run hint has been retired,
+/// and the window's last place.
 /// </summary>
 public sealed class PlayerSettings
 {
@@ -24,6 +25,9 @@ public sealed class PlayerSettings
 
     /// <summary>How the window smooths edges; read when the window opens, so a change applies at the next start.</summary>
     public AntiAliasingMode AntiAliasing { get; set; }
+
+    /// <summary>How long damage numbers show and in which colours.</summary>
+    public DamageNumberStyle DamageNumbers { get; set; }
 
     /// <summary>Set by the first win: the hint on level 1 is not shown again.</summary>
     public bool HintDone { get; set; }
@@ -48,6 +52,17 @@ public enum AntiAliasingMode
     On,
     Off,
     Fxaa,
+}
+
+/// <summary>
+/// Damage numbers: <see cref="Standard"/> shows each for 0.7 s in the colour of the hit (a blow
+/// landed or taken standing); <see cref="EasyToRead"/> holds each for 1.2 s, damage the enemies take
+/// in one colour and damage the player takes in another.
+/// </summary>
+public enum DamageNumberStyle
+{
+    Standard,
+    EasyToRead,
 }
 
 /// <summary>Where the window was: its top-left corner on the desktop and its size, in pixels.</summary>

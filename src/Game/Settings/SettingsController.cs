@@ -199,6 +199,19 @@ public sealed class SettingsController
         _ => AntiAliasingMode.Auto,
     });
 
+    public void SetDamageNumbers(DamageNumberStyle style)
+    {
+        if (Current.DamageNumbers != style)
+        {
+            Current.DamageNumbers = style;
+            Touch();
+        }
+    }
+
+    /// <summary>Standard, easy to read, then standard again.</summary>
+    public void ToggleDamageNumbers() =>
+        SetDamageNumbers(Current.DamageNumbers == DamageNumberStyle.Standard ? DamageNumberStyle.EasyToRead : DamageNumberStyle.Standard);
+
     /// <summary>The first-run hint shows again from the next level start (on level 1 at once), until the next win.</summary>
     public void ShowHintAgain()
     {

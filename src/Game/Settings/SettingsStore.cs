@@ -153,6 +153,7 @@ public static class SettingsStore
             w.WriteBoolean("muted", s.Muted);
             w.WriteBoolean("fullscreen", s.Fullscreen);
             w.WriteString("antiAliasing", AntiAliasingName(s.AntiAliasing));
+            w.WriteString("damageNumbers", s.DamageNumbers == DamageNumberStyle.EasyToRead ? "easy-to-read" : "standard");
             w.WriteBoolean("hintDone", s.HintDone);
             if (s.Window is { } win)
             {
@@ -204,6 +205,9 @@ public static class SettingsStore
                 case "antiAliasing":
                     s.AntiAliasing = ParseAntiAliasing(p);
                     break;
+                case "damageNumbers":
+                    s.DamageNumbers = ParseDamageNumbers(p);
+                    break;
                 case "hintDone":
                     s.HintDone = Bool(p);
                     break;
@@ -239,6 +243,12 @@ public static class SettingsStore
     private static AntiAliasingMode ParseAntiAliasing(JsonProperty p) =>
         p.Value.ValueKind == JsonValueKind.String
             ? ParseAntiAliasingName(p.Value.GetString()) ?? AntiAliasingMode.Auto
+            : throw new FormatException($"\"{p.Name}\" is not text");
+
+    // As with anti-aliasing, a name this version does not know means the default.
+    private static DamageNumberStyle ParseDamageNumbers(JsonProperty p) =>
+        p.Value.ValueKind == JsonValueKind.String
+            ? p.Value.GetString() == "easy-to-read" ? DamageNumberStyle.EasyToRead : DamageNumberStyle.Standard
             : throw new FormatException($"\"{p.Name}\" is not text");
 
     private static WindowPlacement? Window(JsonElement e)

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Rushline.Editor.Levels;
-using Rushline.Editor.Preview;
 using Rushline.Editor.Tests.Support;
 using Rushline.Engine;
 using Rushline.Engine.Input;
+using Rushline.Game.Content;
 
 namespace Rushline.Editor.Tests.Preview;
 
@@ -95,9 +95,16 @@ public sealed class LiveProblemTests
     }
 
     [Fact]
-    public void Each_fighter_the_games_frame_cuts_or_its_hud_covers_is_one_warning_naming_the_shape()
+    public void Each_fighter_the_games_frame_cuts_or_its_hud_covers_is_one_line_naming_the_shape()
     {
         using var d = new EditorDriver("Levels/Level27");
+        d.Analysed();
+        Assert.DoesNotContain(d.Editor.LiveProblems, p => p.Blocks);
+
+        // The shooter back at the lane's end: its HP label starts under the top strip on the portrait screens.
+        var shooter = d.Editor.Document.Items.Single(i => i.Name == "Shooter5");
+        d.Click(shooter.Position);
+        d.SetField("z", "14");
         d.Analysed();
         var result = d.View.LastAnalysis!;
         int enemies = d.Editor.Document.Items.Count(i => i.Kind == ItemKind.Enemy);
@@ -105,25 +112,38 @@ public sealed class LiveProblemTests
         {
             Assert.Equal(1 + enemies, frame.Fighters.Count);
             Assert.Equal(3, frame.Hud.Count);
-            var screen = new Engine.UI.Rect(0, 0, frame.Shape.Width, frame.Shape.Height);
+            var shape = $"in {frame.Shape.Name} ({frame.Shape.Width}×{frame.Shape.Height})";
             foreach (var fighter in frame.Fighters)
             {
-                // What the game's screen shows of it decides the line, in this order.
                 var item = fighter.Name == GameFrame.PlayerName ? d.Editor.Document.PlayerMarker : d.Editor.Document.Items.Single(i => i.Name == fighter.Name);
                 var who = fighter.Name == GameFrame.PlayerName ? "The player" : Rushline.Editor.Editing.LevelEditor.Describe(item!);
-                string? expected =
-                    fighter.Body.XMin < 0 || fighter.Body.YMin < 0 || fighter.Body.XMax > screen.Width || fighter.Body.YMax > screen.Height ? $"{who}: outside the game's frame"
-                    : frame.Hud.Any(h => h.XMin < fighter.Body.XMax && fighter.Body.XMin < h.XMax && h.YMin < fighter.Body.YMax && fighter.Body.YMin < h.YMax) ? $"{who}: under the HUD"
-                    : !screen.Contains(fighter.Label) ? $"{who}: HP label outside the game's frame"
-                    : frame.Hud.Any(h => h.Contains(fighter.Label)) ? $"{who}: HP label under the HUD"
-                    : null;
-                var listed = d.Editor.LiveProblems.Where(p => !p.Blocks && ReferenceEquals(p.Item, item) && p.Text.EndsWith($"in {frame.Shape.Name} ({frame.Shape.Width}×{frame.Shape.Height})", StringComparison.Ordinal)).Select(p => p.Text).ToList();
-                Assert.Equal(expected == null ? [] : [$"{expected} in {frame.Shape.Name} ({frame.Shape.Width}×{frame.Shape.Height})"], listed);
+                string? expected = frame.FaultOf(fighter) switch
+                {
+                    FrameFault.OutsideFrame => $"{who}: outside the game's frame {shape}",
+                    FrameFault.UnderHud => $"{who}: under the HUD {shape}",
+                    FrameFault.LabelOutsideFrame => $"{who}: HP label outside the game's frame {shape}",
+                    FrameFault.LabelUnderHud => $"{who}: HP label under the HUD {shape}",
+                    _ => null,
+                };
+
+                // On a screen the content check frames, the check's own line (which blocks the save) says it; elsewhere a warning.
+                bool checkedShape = ContentCheck.FramedShapes.Contains(frame.Shape);
+                var warnings = d.Editor.LiveProblems.Where(p => !p.Blocks && ReferenceEquals(p.Item, item) && p.Text.EndsWith(shape, StringComparison.Ordinal)).Select(p => p.Text).ToList();
+                Assert.Equal(expected == null || checkedShape ? [] : [expected], warnings);
+                var refusals = d.Editor.LiveProblems.Count(p => p.Blocks && ReferenceEquals(p.Item, item) && p.Text.Contains($" at {frame.Shape.Size} (", StringComparison.Ordinal));
+                Assert.Equal(expected != null && checkedShape ? 1 : 0, refusals);
             }
         }
 
+        var refused = Assert.Single(d.Editor.LiveProblems, p => p.Blocks && p.Text.Contains(" at 540×960 (", StringComparison.Ordinal));
+        Assert.Same(shooter, refused.Item);
+        Assert.StartsWith("the fighter's HP label starts under the HUD at 540×960 (the label at x ", refused.Text, StringComparison.Ordinal);
+        Assert.Contains(d.Editor.LiveProblems, p => p.Blocks && ReferenceEquals(p.Item, shooter) && p.Text.StartsWith("the fighter's HP label starts under the HUD at 360×640 (", StringComparison.Ordinal));
+        d.Press(Key.S, ctrl: true);
+        Assert.Contains(d.Editor.Problems, p => p.Contains(refused.Text, StringComparison.Ordinal));
+
         // The frame follows the level: the marker's label rides up the screen as the marker moves away.
-        var before = result.Portrait!.Fighters[0].Label;
+        var before = d.View.LastAnalysis!.Portrait!.Fighters[0].Label;
         d.Click(d.Editor.Document.PlayerMarker!.Position);
         d.SetField("z", "-2");
         d.Analysed();

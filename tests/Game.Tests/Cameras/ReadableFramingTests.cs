@@ -9,8 +9,9 @@ namespace Rushline.Game.Tests.Cameras;
 
 /// <summary>
 /// The correction after the camera fit: nothing moves while everything shows; otherwise every point
-/// lands inside its band with the least move. And on the real levels at every screen shape: every
-/// fighter's HP number clear of the top bar and readable, and in landscape the whole arena.
+/// lands inside its band with the least move. On the real levels at every screen shape: every
+/// fighter's HP number clear of the top bar and readable, and in landscape the whole arena. A
+/// portrait screen gets the camera manager's fit exactly: there the levels keep the labels clear.
 /// </summary>
 public class ReadableFramingTests
 {
@@ -160,20 +161,51 @@ public class ReadableFramingTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    [Fact]
-    public void AtTheDefaultSizeTheFitStandsBitForBitWhereEveryLabelShows()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 720)]
+    public void APortraitOrSquareScreenKeepsTheFitExactlyEvenWhereALabelIsUnderTheBar(int width, int height)
     {
-        using var game = new GameDriver(storage =>
+        using var game = new GameDriver();
+        game.Scene.Screen.Width = width;
+        game.Scene.Screen.Height = height;
+        game.WaitUntilDrawable();
+
+        // The dummy at the far end of level 1's slab: its head and label under the bar.
+        var dummy = game.Level.Enemies[0];
+        var at = new Vector3(0f, 0f, 9f);
+        dummy.Transform.Position = at;
+        if (dummy.GetComponent<Engine.Physics.Rigidbody>() is { } body)
         {
-            var previous = PlayData.Storage;
-            PlayData.Storage = storage;
-            new PlayData { levelIndex = 0, life = 3, hp = 500 }.Save();
-            PlayData.Storage = previous;
-        });
+            body.Position = at;
+            body.Velocity = Vector3.Zero;
+        }
+
+        var manager = game.World.CameraManager;
+        var camera = game.World.Camera;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            game.Frames(1);
+            Assert.Empty(manager.ReadablePoints);
+            Assert.Equal(manager.FittedGoal, manager.PositionGoal);
+        }
+
+        var label = camera.WorldToScreenPoint(new Vector3(dummy.Transform.Position.X, dummy.HpGauge!.LabelTop, dummy.Transform.Position.Z));
+        Assert.True(label.Y > height * (1f - game.World.Ui.Layout.BarBand), "the label was not under the bar: nothing to correct");
+    }
+
+    [Fact]
+    public void ALandscapeScreenCorrectsTheFitToShowTheWholeArena()
+    {
+        using var game = new GameDriver();
+        game.Scene.Screen.Width = 1280;
+        game.Scene.Screen.Height = 720;
         game.WaitUntilDrawable();
         game.Frames(30);
         var manager = game.World.CameraManager;
-        Assert.True(manager.ReadablePoints.Count > 0);
-        Assert.Equal(manager.FittedGoal, manager.PositionGoal);
+        Assert.NotEmpty(manager.ReadablePoints);
+        Assert.NotEqual(manager.FittedGoal, manager.PositionGoal);
     }
 }

@@ -46,6 +46,11 @@ public class ContentCheckTests
         { "broken rig", "Rigs/Mannequin.json: Mannequin.components[0].type: unknown component type \"ActiveRagdol\"" },
         { "broken avatar", "Rigs/MannequinAvatar.json: fields.Bones[0].Nmae: unknown field of" },
         { "missing player body", "Players/Human.json: missing: the player's default body; the game would fall back to a built-in copy" },
+
+        // Played at the portrait screens: each fighter and its HP label clear of the HUD and in the frame, at start.
+        { "label under the HUD", "Levels/Level01.json: Level01/Dummy0.position: the fighter's HP label starts under the HUD at 540×960 (the label at x 258–282, y 82–99 px from the top; the HUD reaches y 92)" },
+        { "label under the HUD on the small screen", "Levels/Level01.json: Level01/Dummy0.position: the fighter's HP label starts under the HUD at 360×640 (the label at x 168–192, y 56–73 px from the top; the HUD reaches y 61)" },
+        { "fighter under the HUD", "Levels/Level01.json: Level01/Dummy0.position: the fighter starts under the HUD at 540×960 (the body at x 250–290, y 65–136 px from the top; the HUD reaches y 92)" },
     };
 
     [Theory]
@@ -225,6 +230,15 @@ public class ContentCheckTests
                 break;
             case "missing player body":
                 c.Delete("Players/Human.json");
+                break;
+            case "label under the HUD":
+                c.Edit("Levels/Level01.json", l => Move(Child(l, "Dummy0"), 0, 7));
+                break;
+            case "label under the HUD on the small screen":
+                c.Edit("Levels/Level01.json", l => Move(Child(l, "Dummy0"), 0, 6.5));
+                break;
+            case "fighter under the HUD":
+                c.Edit("Levels/Level01.json", l => Move(Child(l, "Dummy0"), 0, 9));
                 break;
             default:
                 throw new ArgumentException(breakage);

@@ -23,6 +23,7 @@ public class UnplayableLevelTests
         { "enemy", "Level 1 can't be played: Enemies/Dummy.json: " },
         { "off-ground", "Level 1 can't be played: Levels/Level01.json: Level01/Dummy0.position: the fighter at (0, 0, 40) is not over ground at start" },
         { "no-marker", "Level 1 can't be played: Levels/Level01.json: Level01: no player marker" },
+        { "under-hud", "Level 1 can't be played: Levels/Level01.json: Level01/Dummy0.position: the fighter's HP label starts under the HUD at 540×960 (" },
     };
 
     private static void Damage(string dir, string kind)
@@ -41,6 +42,9 @@ public class UnplayableLevelTests
                 break;
             case "off-ground":
                 Replace(dir, "Levels/Level01.json", "\"name\": \"Dummy0\",\n   \"position\": [\n    0,\n    0,\n    2\n   ]", "\"name\": \"Dummy0\",\n   \"position\": [\n    0,\n    0,\n    40\n   ]");
+                break;
+            case "under-hud":
+                Replace(dir, "Levels/Level01.json", "\"name\": \"Dummy0\",\n   \"position\": [\n    0,\n    0,\n    2\n   ]", "\"name\": \"Dummy0\",\n   \"position\": [\n    0,\n    0,\n    7\n   ]");
                 break;
             case "no-marker":
                 Replace(dir, "Levels/Level01.json", "\"template\": \"Props/PlayerMarker\",\n", "");

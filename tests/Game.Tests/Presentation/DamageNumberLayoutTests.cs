@@ -2,6 +2,7 @@ using System.Numerics;
 using Rushline.Engine;
 using Rushline.Game.Fighters;
 using Rushline.Game.Presentation;
+using Rushline.Game.Settings;
 using Rushline.Game.Tests.EndToEnd;
 
 namespace Rushline.Game.Tests.Presentation;
@@ -72,10 +73,13 @@ public class DamageNumberLayoutTests
         }
     }
 
-    [Fact]
-    public void EachOfTwoFightersSideBySideHasItsNumberOverItselfInItsOwnColour()
+    [Theory]
+    [InlineData(DamageNumberStyle.Standard)]
+    [InlineData(DamageNumberStyle.EasyToRead)]
+    public void EachOfTwoFightersSideBySideHasItsNumberOverItselfInItsOwnColour(DamageNumberStyle style)
     {
         using var game = new GameDriver();
+        game.World.Settings.SetDamageNumbers(style);
         game.WaitUntilDrawable();
         var player = game.Player;
         var enemy = game.Level.Enemies[0];
@@ -96,7 +100,8 @@ public class DamageNumberLayoutTests
             float theirs = cam.WorldToScreenPoint(other.Transform.Position).X;
             Assert.True(MathF.Abs(x - own) < MathF.Abs(x - theirs), $"{number.Text.Text} at x {x:0} is nearer {other.Name} ({theirs:0}) than {target.Name} ({own:0})");
             var c = number.Text.Color;
-            var expected = target.Enemy ? EffectManager.DealtColor : EffectManager.TakenColor;
+            var asked = target.Enemy ? new Color(1f, 0f, 0f, 1f) : new Color(0.9f, 0.6f, 0.6f, 1f);
+            var expected = style == DamageNumberStyle.Standard ? asked : target.Enemy ? EffectManager.DealtColor : EffectManager.TakenColor;
             Assert.Equal((expected.R, expected.G, expected.B), (c.R, c.G, c.B));
         }
     }
@@ -124,6 +129,39 @@ public class DamageNumberLayoutTests
         // Large enough to read at the far end: a line at least the minimum on screen.
         var bottom = cam.WorldToScreenPoint(text.Transform.Position);
         Assert.True(top.Y - bottom.Y >= DamageText.MinimumLinePixels * 0.9f, $"a line is {top.Y - bottom.Y:0} px");
+    }
+
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.98f)]
+    public void ANumberOverAFighterAtTheScreensEdgeIsWhollyOnScreen(float across)
+    {
+        using var game = new GameDriver();
+        game.WaitUntilDrawable();
+        var cam = game.World.Camera;
+        var enemy = game.Level.Enemies[0];
+
+        // An enemy at the side of the view, with a long number over it.
+        var edge = cam.ScreenToWorldPoint(new Vector3(game.Scene.Screen.Width * across, game.Scene.Screen.Height * 0.4f, 20f));
+        Teleport(enemy, new Vector3(edge.X, 0f, edge.Z));
+        game.Frames(1);
+        game.World.EffectManager.PlayDamageText(enemy, 12345, Color.White, across < 0.5f ? DamageText.Position.Left : DamageText.Position.Right, false);
+        for (int frame = 0; frame < 30; frame++)
+        {
+            game.Frames(1);
+            var number = Assert.Single(game.Scene.FindAll<DamageText>());
+            var text = number.Text!;
+            if (!number.SceneObject.ActiveSelf || text.Alpha < 0.5f)
+            {
+                continue;
+            }
+
+            float s = text.Transform.LossyScale.X;
+            float w = text.Text.Length * 0.6f * text.CharacterSize * s;
+            float h = 0.8f * text.CharacterSize * s;
+            var box = Project(game, "number", text.Transform.Position, w, h, h * 0.5f);
+            Assert.True(box.Min.X >= 0f && box.Max.X <= game.Scene.Screen.Width, $"frame {frame}: the number spans {box.Min.X:0} to {box.Max.X:0} of {game.Scene.Screen.Width} px");
+        }
     }
 
     private static void Teleport(Fighter f, Vector3 at)

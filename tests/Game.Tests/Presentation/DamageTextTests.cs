@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rushline.Engine;
 using Rushline.Game.Presentation;
+using Rushline.Game.Settings;
 
 namespace Rushline.Game.Tests.Presentation;
 
@@ -9,6 +10,11 @@ public class DamageTextTests
     /// <summary>The one number on show.</summary>
     private static DamageText Shown(EffectsFixture fx) => Assert.Single(fx.Scene.FindAll<DamageText>());
 
+    // The hit's colours: a blow landed while attacking, one taken standing, a heal.
+    private static readonly Color Attacking = new(0.9f, 0.6f, 0.6f, 1f);
+    private static readonly Color Passive = new(1f, 0f, 0f, 1f);
+    private static readonly Color Heal = new(0f, 0.85f, 0f, 1f);
+
     [Theory]
     [InlineData(true, 7, "+7")]
     [InlineData(false, 12, "-12")]
@@ -16,57 +22,114 @@ public class DamageTextTests
     {
         using var fx = new EffectsFixture();
         var fighter = fx.AddFighter(new Vector3(2f, 0f, 3f));
-        var color = new Color(0.9f, 0.6f, 0.6f, 1f);
 
-        fx.Effects.PlayDamageText(fighter, damage, color, DamageText.Position.Center, heal);
+        fx.Effects.PlayDamageText(fighter, damage, Attacking, DamageText.Position.Center, heal);
 
         var number = Shown(fx);
         Assert.Same(fighter, number.Target);
         Assert.Equal(expected, number.Text!.Text);
-        Assert.Equal(color, number.AskedColor);
-
-        // Damage shows as dealt on an enemy and as taken on the player, whatever the hit asked for; a heal keeps its colour. Faded in from alpha 0.
-        Assert.Equal((heal ? color : fighter.Enemy ? EffectManager.DealtColor : EffectManager.TakenColor) with { A = 0f }, number.Text.Color);
+        Assert.Equal(Attacking, number.AskedColor);
         Near(new Vector3(2f, fighter.Height, 3f), number.Transform.Position);
         Assert.Equal(1.8f, fighter.Height, 4);
         Assert.True(Quaternion.Dot(fx.Camera.Transform.Rotation, number.Transform.Rotation) > 0.99999f);
     }
 
+    public static TheoryData<DamageNumberStyle, bool, string, Color> Colours => new()
+    {
+        // Standard: the colour the hit asks for, on anyone.
+        { DamageNumberStyle.Standard, true, "attacking", Attacking },
+        { DamageNumberStyle.Standard, true, "passive", Passive },
+        { DamageNumberStyle.Standard, false, "attacking", Attacking },
+        { DamageNumberStyle.Standard, false, "passive", Passive },
+        { DamageNumberStyle.Standard, false, "heal", Heal },
+
+        // Easy to read: damage dealt (on an enemy) in one colour, damage taken (on the player) in another; a heal its own.
+        { DamageNumberStyle.EasyToRead, true, "attacking", EffectManager.DealtColor },
+        { DamageNumberStyle.EasyToRead, true, "passive", EffectManager.DealtColor },
+        { DamageNumberStyle.EasyToRead, false, "attacking", EffectManager.TakenColor },
+        { DamageNumberStyle.EasyToRead, false, "passive", EffectManager.TakenColor },
+        { DamageNumberStyle.EasyToRead, false, "heal", Heal },
+    };
+
     [Theory]
-    [InlineData(DamageText.Position.Left, -0.5f)]
-    [InlineData(DamageText.Position.Right, 0.5f)]
-    [InlineData(DamageText.Position.Center, 0f)]
-    public void The_number_pops_to_its_side_holds_long_enough_to_read_then_falls_across_and_fades(DamageText.Position side, float s)
+    [MemberData(nameof(Colours))]
+    public void Each_style_shows_its_colours(DamageNumberStyle style, bool enemy, string hit, Color shown)
     {
         using var fx = new EffectsFixture();
+        fx.Effects.Style = () => style;
+        var fighter = fx.AddFighter(Vector3.Zero, enemy);
+        var asked = hit == "attacking" ? Attacking : hit == "passive" ? Passive : Heal;
+
+        fx.Effects.PlayDamageText(fighter, 30, asked, DamageText.Position.Center, hit == "heal");
+
+        var number = Shown(fx);
+        Assert.Equal(asked, number.AskedColor);
+        Assert.Equal(shown with { A = 0f }, number.Text!.Color); // faded in from alpha 0
+    }
+
+    [Fact]
+    public void Dealt_and_taken_are_far_apart_in_colour()
+    {
+        var (d, t) = (EffectManager.DealtColor, EffectManager.TakenColor);
+        float distance = MathF.Sqrt(((d.R - t.R) * (d.R - t.R)) + ((d.G - t.G) * (d.G - t.G)) + ((d.B - t.B) * (d.B - t.B)));
+        Assert.True(distance > 0.5f, $"dealt and taken are only {distance:0.00} apart");
+    }
+
+    [Theory]
+    [InlineData(DamageNumberStyle.Standard, DamageText.Position.Left, -0.5f)]
+    [InlineData(DamageNumberStyle.Standard, DamageText.Position.Right, 0.5f)]
+    [InlineData(DamageNumberStyle.Standard, DamageText.Position.Center, 0f)]
+    [InlineData(DamageNumberStyle.EasyToRead, DamageText.Position.Left, -0.5f)]
+    [InlineData(DamageNumberStyle.EasyToRead, DamageText.Position.Center, 0f)]
+    public void The_number_pops_to_its_side_holds_then_falls_across_and_fades(DamageNumberStyle style, DamageText.Position side, float s)
+    {
+        // Standard: pop 0–0.3 s, hold to 0.5 s, fall and fade 0.5–0.7 s. Easy to read: hold to 0.9 s, fall to 1.2 s.
+        bool easy = style == DamageNumberStyle.EasyToRead;
+        float fallAt = easy ? 0.9f : 0.5f;
+        float end = easy ? 1.2f : 0.7f;
+        Assert.Equal(end, DamageText.LifetimeOf(style));
+
+        using var fx = new EffectsFixture();
+        fx.Effects.Style = () => style;
         var fighter = fx.AddFighter(Vector3.Zero);
-        var color = new Color(1f, 0f, 0f, 1f);
-        fx.Effects.PlayDamageText(fighter, 30, color, side, false);
+        fx.Effects.PlayDamageText(fighter, 30, Passive, side, false);
         var number = Shown(fx);
         var text = number.Text!;
         var t = number.Number!;
         Assert.Same(number.Transform, t.Parent);
+        int frame = 0;
+        void RunTo(float seconds)
+        {
+            int to = (int)MathF.Round(seconds * 60f);
+            fx.Frames(to - frame);
+            frame = to;
+        }
 
         // The start values are in place before any frame runs.
         Assert.Equal(Vector3.Zero, t.LocalPosition);
         Assert.Equal(Vector3.Zero, t.LocalScale);
         Assert.Equal(0f, text.Alpha);
 
-        fx.Frames(6); // 0.1 s: fully faded in, still rising
+        RunTo(0.1f); // fully faded in, still rising
         Assert.Equal(1f, text.Alpha, 5);
         Assert.True(t.LocalPosition.Y > 0.3f);
 
-        fx.Frames(12); // 0.3 s: the top of the pop
+        RunTo(0.3f); // the top of the pop
         Near(new Vector3(s, 0.5f, 0.01f), t.LocalPosition);
         Near(Vector3.One, t.LocalScale);
 
-        fx.Frames(36); // 0.9 s: held in place all that time, only pushed back a little
+        RunTo(fallAt); // held in place all that time, only pushed back a little
         Near(new Vector3(s, 0.5f, 0.02f), t.LocalPosition);
         Near(Vector3.One, t.LocalScale);
         Assert.Equal(1f, text.Alpha, 5);
+
+        RunTo((fallAt + end) * 0.5f); // half the fall's time, a quarter of its way (in-quad)
+        Near(new Vector3(s, 0.5f, 0.02f) + ((new Vector3(-0.5f * s, -0.25f, 0.03f) - new Vector3(s, 0.5f, 0.02f)) * 0.25f), t.LocalPosition);
+        Near(new Vector3(1f - (0.7f * 0.25f)), t.LocalScale);
+        Assert.Equal(0.75f, text.Alpha, 3);
         Assert.True(number.SceneObject.ActiveSelf);
 
-        fx.Frames(18); // 1.2 s: fallen to the other side and gone
+        RunTo(end); // fallen to the other side and gone
         Near(new Vector3(-0.5f * s, -0.25f, 0.03f), t.LocalPosition);
         Near(new Vector3(0.3f), t.LocalScale);
         Assert.Equal(0f, text.Alpha, 5);
@@ -83,10 +146,11 @@ public class DamageTextTests
         var number = Shown(fx);
         var rotation = number.Transform.Rotation;
 
-        fighter.Transform.Position = new Vector3(4f, 0f, -1f);
+        // Well inside the screen: a number at its edge is moved in (see the layout tests).
+        fighter.Transform.Position = new Vector3(2.5f, 0f, -1f);
         fx.Frames(3);
 
-        Near(new Vector3(4f, fighter.Height, -1f), number.Transform.Position);
+        Near(new Vector3(2.5f, fighter.Height, -1f), number.Transform.Position);
         Assert.Equal(rotation, number.Transform.Rotation); // turned once, at the start
 
         // The text is drawn nearer the camera but lands on the same pixel as the number itself.
@@ -113,7 +177,7 @@ public class DamageTextTests
         Assert.Equal(3, shown.Count);
         Assert.Equal(new[] { "-1", "+2", "-3" }, shown.Select(n => n.Text!.Text).ToArray());
 
-        fx.Frames(62); // 1.2 s after the first two
+        fx.Frames(32); // 0.7 s after the first two
         Assert.Equal(new[] { "-3" }, fx.Scene.FindAll<DamageText>().Select(n => n.Text!.Text).ToArray());
 
         fx.Frames(10);

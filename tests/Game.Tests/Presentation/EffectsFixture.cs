@@ -34,13 +34,13 @@ internal sealed class EffectsFixture : IDisposable
 
     public EffectManager Effects { get; }
 
-    /// <summary>A fighter standing on its own (no level), 1.8 units tall.</summary>
-    public Fighter AddFighter(Vector3 position)
+    /// <summary>A fighter standing on its own (no level), 1.8 units tall: an enemy, or the player's side.</summary>
+    public Fighter AddFighter(Vector3 position, bool enemy = true)
     {
         var obj = new SceneObject(Scene, "Target");
         using (Scene.BeginConstruction())
         {
-            TestContent.BuildFighter<Fighter>(obj, new FighterSetup { Position = position });
+            TestContent.BuildFighter<Fighter>(obj, new FighterSetup { Position = position, Enemy = enemy });
         }
 
         var fighter = obj.GetComponent<Fighter>()!;

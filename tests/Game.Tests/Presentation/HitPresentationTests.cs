@@ -56,14 +56,14 @@ public class HitPresentationTests
             var own = Assert.Single(playerNumbers);
             Assert.Equal(hurt, own.Text!.Text);
             SameColour(AttackColor, own.AskedColor);
-            SameColour(EffectManager.TakenColor, own.Text.Color); // shown as damage taken
+            SameColour(AttackColor, own.Text.Color); // shown as asked
             Assert.Equal(-0.5f, own.Number!.LocalPosition.X, 3);
         }
 
         var enemyNumber = Assert.Single(arena.Scene.FindAll<DamageText>(), t => t.SceneObject.ActiveSelf && t.Target == enemy);
         Assert.Equal(mutual ? "-91" : "-301", enemyNumber.Text!.Text);
         SameColour(mutual ? AttackColor : PassiveColor, enemyNumber.AskedColor);
-        SameColour(EffectManager.DealtColor, enemyNumber.Text.Color); // shown as damage dealt
+        SameColour(mutual ? AttackColor : PassiveColor, enemyNumber.Text.Color);
         Assert.Equal(0f, enemyNumber.Number!.LocalPosition.X, 3);
     }
 

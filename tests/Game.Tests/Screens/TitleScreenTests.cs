@@ -1,6 +1,8 @@
+using System.Numerics;
 using Rushline.Engine.Input;
 using Rushline.Engine.Replays;
 using Rushline.Engine.Storage;
+using Rushline.Engine.UI;
 using Rushline.Game.Replays;
 using Rushline.Game.Screens;
 using Rushline.Game.Tests.EndToEnd;
@@ -80,8 +82,8 @@ public class TitleScreenTests
         Assert.Equal("Level 7 · 2 lives", title.ContinueDetail);
         Assert.Same(title.Continue, game.World.Screens.Selected);
 
-        // Down to New run and Enter: the question, with the safe answer chosen.
-        Press(game, Key.Down);
+        // Right to New run (beside Continue on a portrait screen) and Enter: the question, with the safe answer chosen.
+        Press(game, Key.Right);
         Press(game, Key.Enter);
         var confirm = game.World.Ui.Confirm;
         Assert.Same(confirm, game.World.Screens.Top);
@@ -169,5 +171,54 @@ public class TitleScreenTests
         check.Finish();
         Assert.Empty(check.Differences);
         Assert.Equal(replay.Checkpoints.Count, check.CheckedCount);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    [InlineData(360, 800)]
+    [InlineData(1080, 1920)]
+    public void OnEveryLevelThePlayersFighterStandsClearAboveTheTitlesMenu(int width, int height)
+    {
+        // A run in progress and a host that offers everything: the fullest menu.
+        using var game = new GameDriver(storage => SaveAt(storage, 3, 2), frontEnd: true, host: new NullGameHost(offersEditor: true, offersReplays: true));
+        game.Scene.Screen.Width = width;
+        game.Scene.Screen.Height = height;
+        game.WaitUntilDrawable();
+        var ui = game.World.Ui;
+        var camera = game.World.Camera;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        var problems = new List<string>();
+        int count = game.Game.LevelTable!.Count;
+        for (int level = 0; level < count; level++)
+        {
+            game.Game.PlayData.levelIndex = level;
+            game.Game.StartGame();
+            game.WaitUntilDrawable();
+            if (!game.World.Screens.Has<TitleScreen>())
+            {
+                ui.ShowTitle();
+            }
+
+            game.Frames(10);
+            Assert.True(ui.Title.Continue.SceneObject.ActiveInHierarchy && ui.Title.LevelEditor.SceneObject.ActiveInHierarchy && ui.Title.Replays.SceneObject.ActiveInHierarchy);
+            Canvas.ForceUpdateCanvases(game.Scene);
+            float menuTop = float.MinValue;
+            foreach (var button in new[] { ui.Title.Continue, ui.Title.NewRun, ui.Title.Replays, ui.Title.LevelEditor, ui.Title.Settings, ui.Title.Quit })
+            {
+                button.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+                menuTop = MathF.Max(menuTop, MathF.Max(corners[1].Y, corners[2].Y));
+            }
+
+            // The fighter's feet, a little below them for its shadow ring, on the screen (pixels from the bottom).
+            var player = game.Player;
+            float feet = camera.WorldToScreenPoint(player.Transform.Position - new Vector3(0f, 0f, player.Radius)).Y;
+            if (feet <= menuTop)
+            {
+                problems.Add($"level {level + 1}: the player's feet at {feet:0} px, the menu up to {menuTop:0} px");
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rushline.Engine;
 using Rushline.Engine.UI;
 using Rushline.Game.Presentation;
 using Rushline.Game.Settings;
@@ -98,5 +99,33 @@ public class SettingsInGameTests
             Assert.Equal(modes[i], game.World.Settings.Current.AntiAliasing);
             Assert.Equal(expected[i], label.Content);
         }
+    }
+
+    [Fact]
+    public void TheDamageNumbersButtonSwitchesStyleKeepsItInTheSettingsFileAndTheNextNumberFollows()
+    {
+        var path = Path.Combine(TempFolder.New("damage-numbers"), SettingsStore.FileName);
+        using var game = new GameDriver(settings: new SettingsController(path));
+        game.WaitUntilDrawable();
+        game.World.Pause.Open();
+        game.World.Pause.OpenSettings();
+        game.Frames(1);
+        var ui = game.World.Ui;
+        var label = ui.DamageNumbersButton.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
+        Assert.Equal("Damage numbers: standard", label.Content);
+
+        game.TapScreen(GameDriver.Centre(ui.DamageNumbersButton.SceneObject));
+        Assert.Equal("Damage numbers: easy to read", label.Content);
+        Assert.Equal(DamageNumberStyle.EasyToRead, game.World.Settings.Current.DamageNumbers);
+        game.TapScreen(GameDriver.Centre(ui.SettingsBackButton.SceneObject));
+        Assert.Equal(DamageNumberStyle.EasyToRead, SettingsStore.Load(path, out _).DamageNumbers);
+
+        // Back in play, a hit on an enemy shows as damage dealt and holds 1.2 s.
+        game.World.Pause.Resume();
+        var enemy = game.Level.Enemies[0];
+        game.World.EffectManager.PlayDamageText(enemy, 40, new Color(1f, 0f, 0f, 1f), DamageText.Position.Center, false);
+        var number = Assert.Single(game.Scene.FindAll<DamageText>(), n => n.SceneObject.ActiveSelf && n.Target == enemy);
+        Assert.Equal(DamageText.EasyLifetime, number.Lifetime);
+        Assert.Equal(EffectManager.DealtColor with { A = 0f }, number.Text!.Color);
     }
 }

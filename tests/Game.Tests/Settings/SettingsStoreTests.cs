@@ -16,7 +16,7 @@ public class SettingsStoreTests
         var path = Path.Combine(dir, SettingsStore.FileName);
         var save = Path.Combine(dir, "qzplaydata");
         File.WriteAllText(save, "the save");
-        var s = new PlayerSettings { MasterDb = -6f, EffectsDb = -80f, MusicDb = -12.5f, Muted = true, Fullscreen = true, AntiAliasing = AntiAliasingMode.Fxaa, HintDone = true, Window = new WindowPlacement(-20, 40, 800, 600) };
+        var s = new PlayerSettings { MasterDb = -6f, EffectsDb = -80f, MusicDb = -12.5f, Muted = true, Fullscreen = true, AntiAliasing = AntiAliasingMode.Fxaa, DamageNumbers = DamageNumberStyle.EasyToRead, HintDone = true, Window = new WindowPlacement(-20, 40, 800, 600) };
 
         Assert.True(SettingsStore.Save(path, s, out var error), error);
         Assert.True(SettingsStore.Save(path, s, out error), error);
@@ -24,6 +24,8 @@ public class SettingsStoreTests
         Assert.Null(message);
         Assert.Equal((-6f, -80f, -12.5f, true, true, true), (back.MasterDb, back.EffectsDb, back.MusicDb, back.Muted, back.Fullscreen, back.HintDone));
         Assert.Equal(AntiAliasingMode.Fxaa, back.AntiAliasing);
+        Assert.Equal(DamageNumberStyle.EasyToRead, back.DamageNumbers);
+        Assert.Contains("\"damageNumbers\": \"easy-to-read\"", File.ReadAllText(path));
         Assert.Equal(s.Window, back.Window);
         Assert.Equal(["qzplaydata", SettingsStore.FileName], Directory.GetFiles(dir).Select(f => Path.GetFileName(f)!).Order().ToArray());
         Assert.Equal("the save", File.ReadAllText(save));
@@ -39,6 +41,7 @@ public class SettingsStoreTests
     [InlineData("{\"window\": {\"x\": 1}}", "is damaged")]
     [InlineData("\"just a string\"", "is damaged")]
     [InlineData("{\"antiAliasing\": 4}", "is damaged")]
+    [InlineData("{\"damageNumbers\": true}", "is damaged")]
     public void AMissingOrDamagedFileGivesTheDefaultsAndSaysWhy(string? content, string expected)
     {
         var dir = TempDir();
@@ -54,6 +57,7 @@ public class SettingsStoreTests
         Assert.Contains(path, message);
         Assert.Equal((0f, 0f, 0f, false, false, false), (s.MasterDb, s.EffectsDb, s.MusicDb, s.Muted, s.Fullscreen, s.HintDone));
         Assert.Null(s.Window);
+        Assert.Equal(DamageNumberStyle.Standard, s.DamageNumbers);
 
         // Left as found: a damaged file is only replaced by the next save.
         Assert.Equal(content, File.Exists(path) ? File.ReadAllText(path) : null);
@@ -64,10 +68,10 @@ public class SettingsStoreTests
     {
         var dir = TempDir();
         var path = Path.Combine(dir, SettingsStore.FileName);
-        File.WriteAllText(path, "\uFEFF{\"masterDb\": 12, \"effectsDb\": -1e9, \"unknown\": [1], \"hintDone\": true, \"antiAliasing\": \"16x\", // note\n \"window\": {\"x\": 0, \"y\": 0, \"width\": 5, \"height\": 5},}", new UTF8Encoding(false));
+        File.WriteAllText(path, "\uFEFF{\"masterDb\": 12, \"effectsDb\": -1e9, \"unknown\": [1], \"hintDone\": true, \"antiAliasing\": \"16x\", \"damageNumbers\": \"huge\", // note\n \"window\": {\"x\": 0, \"y\": 0, \"width\": 5, \"height\": 5},}", new UTF8Encoding(false));
         var s = SettingsStore.Load(path, out var message);
         Assert.Null(message);
-        Assert.Equal((0f, -80f, true, AntiAliasingMode.Auto), (s.MasterDb, s.EffectsDb, s.HintDone, s.AntiAliasing));
+        Assert.Equal((0f, -80f, true, AntiAliasingMode.Auto, DamageNumberStyle.Standard), (s.MasterDb, s.EffectsDb, s.HintDone, s.AntiAliasing, s.DamageNumbers));
         Assert.Null(s.Window);
     }
 
