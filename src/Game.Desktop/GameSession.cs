@@ -147,6 +147,11 @@ internal sealed class GameSession : IDisposable
         }
 
         bool inLevel = _inLevel;
+        if (inLevel && World.GameManager.CurrentLevel is { } level)
+        {
+            Log.Warning($"Level {World.GameManager.PlayData.levelIndex + 1} has no outcome after {StuckSeconds:0} s of game time: {level.DescribeFightersLeft()}");
+        }
+
         Outcome("stuck");
         if (inLevel && !Finished)
         {
