@@ -42,7 +42,7 @@ internal sealed class GameSession : IDisposable
 
         if (options.Autoplay)
         {
-            var player = new AutoPlayer(World, options.Seed ?? 7);
+            var player = new AutoPlayer(World, seed);
             scene.FrameStart += player.BeforeFrame;
         }
 
