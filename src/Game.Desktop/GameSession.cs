@@ -42,8 +42,11 @@ internal sealed class GameSession : IDisposable
 
         if (options.Autoplay)
         {
-            var player = new AutoPlayer(World, options.Seed ?? 7);
-            scene.FrameStart += player.BeforeFrame;
+            // A person's model keeps a person's clock: the frame's real length, whatever the window's pace.
+            var model = Rushline.Balance.Players.PlayerModels.Find(options.Player ?? "reference") ?? Rushline.Balance.Players.PlayerModels.Reference;
+            scene.FrameStart += model.IsReference
+                ? new AutoPlayer(World, options.Seed ?? 7).BeforeFrame
+                : new Rushline.Balance.Players.HumanPlayer(model, World, options.Seed ?? 7, frameSeconds: 0).BeforeFrame;
         }
 
 #if DEBUG

@@ -19,7 +19,7 @@ public class ProjectGraphTests
         ["Editor"] = ["Engine", "Studio", "Ragdoll", "Game", "Balance"],
         ["Balance"] = ["Engine", "Studio", "Game"],
         ["Balance.Cli"] = ["Engine", "Game", "Balance"],
-        ["Game.Desktop"] = ["Engine", "Engine.Raylib", "Studio", "Game", "Editor"],
+        ["Game.Desktop"] = ["Engine", "Engine.Raylib", "Studio", "Game", "Editor", "Balance"],
     };
 
     /// <summary>Libraries only one source project may use; it keeps their types to itself.</summary>
