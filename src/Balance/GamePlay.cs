@@ -35,6 +35,12 @@ public sealed class GamePlay
         _levelGate = levelGate;
     }
 
+    /// <summary>Looks at every loss closely (<see cref="Losses"/>); off for reports, which only count them.</summary>
+    public bool ExplainLosses { get; set; }
+
+    /// <summary>With <see cref="ExplainLosses"/>: each lost attempt of the last game, in order.</summary>
+    public List<LossDetail> Losses { get; } = [];
+
     /// <summary>A run from level 1 of a fresh save, drafts and all, until its last life is gone, the table is cleared or a level sticks.</summary>
     public List<LevelOutcome> PlayRun(int seed, int maxOutcomes) => PlayRun(PlayerModels.Reference, seed, maxOutcomes);
 
@@ -67,6 +73,8 @@ public sealed class GamePlay
     private List<LevelOutcome> Play(PlayerModel model, int seed, LevelTable? table, PlayData? save, float hpShare, bool oneLevel, int maxOutcomes, int lastRow)
     {
         var outcomes = new List<LevelOutcome>();
+        Losses.Clear();
+        var watch = ExplainLosses ? new LossWatch() : null;
         Directory.CreateDirectory(_dataDir);
         var storage = new PersistentStorage(_dataDir);
         var previousStorage = PlayData.Storage;
@@ -106,6 +114,7 @@ public sealed class GamePlay
                 lastIndex = index;
                 bombs.Clear();
                 level?.SceneObject.GetComponentsInChildren(bombs);
+                watch?.Begin(level);
                 if (oneLevel && level?.Player is { } fighter)
                 {
                     // The save holds 1 HP (a positive value keeps the record from counting as fresh).
@@ -124,6 +133,11 @@ public sealed class GamePlay
                     exploded += bomb.IsDestroyed || !bomb.SceneObject.ActiveSelf ? 1 : 0;
                 }
 
+                if (!won && watch != null)
+                {
+                    Losses.Add(watch.Explain(cause == LossCause.KnockedOut, (float)scene.Time.TimeAsDouble));
+                }
+
                 int row = Row(data.levelIndex, levels);
                 outcomes.Add(new LevelOutcome(row, won ? OutcomeKind.Won : OutcomeKind.Lost, scene.Time.TimeAsDouble - levelStart, runEnded, tries, exploded, cause, data.levelIndex / levels));
                 running = false;
@@ -135,9 +149,15 @@ public sealed class GamePlay
             while (!over)
             {
                 host.RunFrame();
+                watch?.AfterFrame();
                 double now = scene.Time.TimeAsDouble;
                 if (running && now - levelStart > StuckSeconds)
                 {
+                    if (watch != null)
+                    {
+                        Losses.Add(watch.ExplainStuck());
+                    }
+
                     outcomes.Add(new LevelOutcome(Row(game.PlayData.levelIndex, levels), OutcomeKind.Stuck, now - levelStart, true, tries, 0, LossCause.None, game.PlayData.levelIndex / levels));
                     over = true;
                 }

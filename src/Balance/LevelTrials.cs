@@ -21,11 +21,17 @@ public sealed record LevelTrialRequest
 
     /// <summary>Games at once; 0 means one per core.</summary>
     public int Threads { get; init; }
+
+    /// <summary>Looks at each loss closely (<see cref="LevelTrialResult.Losses"/>).</summary>
+    public bool ExplainLosses { get; init; }
 }
 
 /// <summary>What the attempts gave: every outcome in attempt order and the figures over them.</summary>
 public sealed record LevelTrialResult(PlayerModel Model, IReadOnlyList<LevelOutcome> Outcomes)
 {
+    /// <summary>With <see cref="LevelTrialRequest.ExplainLosses"/>: each lost attempt's detail, in attempt order.</summary>
+    public IReadOnlyList<LossDetail> Losses { get; init; } = [];
+
     public int Attempts => Outcomes.Count;
 
     public int Wins => Outcomes.Count(o => o.Kind == OutcomeKind.Won);
@@ -62,14 +68,17 @@ public static class LevelTrials
         ArgumentOutOfRangeException.ThrowIfLessThan(request.Attempts, 1);
         Game.Bootstrap.GameContent.Register();
         var outcomes = new LevelOutcome[request.Attempts];
+        var losses = new LossDetail?[request.Attempts];
         int view = 1 + request.Start.LevelIndex;
         int threads = request.Threads > 0 ? request.Threads : Environment.ProcessorCount;
         ParallelGames.Run(request.Attempts, threads, null, cancel, (play, i) =>
         {
             // A table per game: the level's row, made on the thread that plays it.
             var table = request.LevelPath == null ? null : LevelTable.FromRows(new LevelTable.LevelMetaData { loadPath = request.LevelPath, guid = "trial" });
+            play.ExplainLosses = request.ExplainLosses;
             outcomes[i] = play.PlayLevel(request.Model, BalanceRunner.SeedFor(request.Seed, view, i), table, request.Start);
+            losses[i] = play.Losses.Count > 0 ? play.Losses[0] : null;
         }, done => progress?.Report(done));
-        return new LevelTrialResult(request.Model, outcomes);
+        return new LevelTrialResult(request.Model, outcomes) { Losses = [.. losses.Where(l => l.HasValue).Select(l => l!.Value)] };
     }
 }

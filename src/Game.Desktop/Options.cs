@@ -31,6 +31,9 @@ internal sealed record Options
 
     public bool Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: the player model that plays (null: the built-in autoplayer, "reference").</summary>
+    public string? Player { get; init; }
+
     /// <summary>Level outcomes after which the run ends; 0 means no limit.</summary>
     public int Levels { get; init; }
 

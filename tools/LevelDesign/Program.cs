@@ -44,8 +44,12 @@ public static class Program
                 return Alone(args);
             case "tune":
                 return Tune(assets, args);
+            case "why":
+                return Why(args);
+            case "layout":
+                return Layout(assets, args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToHashSet());
             default:
-                Console.Error.WriteLine("usage: LevelDesign dump | write [N...] | alone FROM TO N THREADS [SEED] [--player NAME] | tune FROM TO N THREADS START END [--player NAME]  [--assets DIR]");
+                Console.Error.WriteLine("usage: LevelDesign dump | write [N...] | alone FROM TO N THREADS [SEED] [--player NAME] | layout [N...] | why FROM TO N THREADS [SEED] [--player NAME] [--csv FILE] | tune FROM TO N THREADS START END [--player NAME]  [--assets DIR]");
                 return 2;
         }
     }
@@ -107,13 +111,7 @@ public static class Program
     /// </summary>
     private static int Tune(string assets, string[] args)
     {
-        var model = Rushline.Balance.Players.PlayerModels.Casual;
-        int at = Array.IndexOf(args, "--player");
-        if (at >= 0 && at + 1 < args.Length)
-        {
-            model = Rushline.Balance.Players.PlayerModels.Find(args[at + 1]) ?? throw new ArgumentException("no player model " + args[at + 1]);
-            args = [.. args[..at], .. args[(at + 2)..]];
-        }
+        var model = TakePlayer(ref args);
 
         var c = CultureInfo.InvariantCulture;
         int from = int.Parse(args[1], c), to = int.Parse(args[2], c), n = int.Parse(args[3], c), threads = int.Parse(args[4], c);
@@ -170,13 +168,7 @@ public static class Program
     /// <summary>"alone FROM TO N THREADS [SEED] [--player NAME]": N attempts at each level alone, as the report's level view plays them.</summary>
     private static int Alone(string[] args)
     {
-        var model = Rushline.Balance.Players.PlayerModels.Casual;
-        int at = Array.IndexOf(args, "--player");
-        if (at >= 0 && at + 1 < args.Length)
-        {
-            model = Rushline.Balance.Players.PlayerModels.Find(args[at + 1]) ?? throw new ArgumentException("no player model " + args[at + 1]);
-            args = [.. args[..at], .. args[(at + 2)..]];
-        }
+        var model = TakePlayer(ref args);
 
         int from = int.Parse(args[1], CultureInfo.InvariantCulture), to = int.Parse(args[2], CultureInfo.InvariantCulture);
         int n = int.Parse(args[3], CultureInfo.InvariantCulture), threads = int.Parse(args[4], CultureInfo.InvariantCulture);
@@ -197,6 +189,108 @@ public static class Program
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// "why FROM TO N THREADS [SEED] [--player NAME] [--csv FILE]": plays each level alone as
+    /// "alone" does and tells how its losses happened: knocked out, ran off on its own route, or
+    /// carried off after a crash head-on, running into an enemy, being run down, a bullet, a bomb
+    /// or a shockwave; by which enemy, at which stroke, and how much ground lay behind the player
+    /// where the hit sent it. --csv writes every loss.
+    /// </summary>
+    private static int Why(string[] args)
+    {
+        var model = TakePlayer(ref args);
+        string? csv = null;
+        int at = Array.IndexOf(args, "--csv");
+        if (at >= 0 && at + 1 < args.Length)
+        {
+            csv = args[at + 1];
+            args = [.. args[..at], .. args[(at + 2)..]];
+        }
+
+        var c = CultureInfo.InvariantCulture;
+        int from = int.Parse(args[1], c), to = int.Parse(args[2], c), n = int.Parse(args[3], c), threads = int.Parse(args[4], c);
+        int seed = args.Length > 5 ? int.Parse(args[5], c) : 7;
+        var lines = new System.Text.StringBuilder("level,model,how,by,stroke,hit_x,hit_z,fell_x,fell_z,speed,room,age\n");
+        for (int level = from; level <= to; level++)
+        {
+            var r = Rushline.Balance.LevelTrials.Run(new Rushline.Balance.LevelTrialRequest
+            {
+                Model = model,
+                Attempts = n,
+                Seed = seed,
+                Threads = threads,
+                ExplainLosses = true,
+                Start = new Rushline.Balance.LevelStart { LevelIndex = level - 1, Abilities = Rushline.Balance.TypicalAbilities.For(level - 1) },
+            });
+            var losses = r.Losses;
+            string hows = string.Join(", ", losses.GroupBy(l => l.How).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}"));
+            string bys = string.Join(", ", losses.Where(l => l.By.Length > 0).GroupBy(l => l.By).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}"));
+            string strokes = string.Join(" ", Enumerable.Range(1, 5).Select(k => k < 5 ? losses.Count(l => l.Stroke == k) : losses.Count(l => l.Stroke >= 5)));
+            var rooms = losses.Where(l => float.IsFinite(l.RoomBehind)).Select(l => l.RoomBehind).Order().ToList();
+            var speeds = losses.Where(l => l.SpeedAfterHit > 0).Select(l => l.SpeedAfterHit).Order().ToList();
+            Console.WriteLine(string.Create(c,
+                $"level {level,2} {model.Name}: {100 * r.WinRate,5:0.0} % won; lost {losses.Count}: {hows}; by {bys}; at strokes 1-4,5+: {strokes}; room behind median {Median(rooms):0.0}, speed after hit median {Median(speeds):0.0}"));
+            foreach (var l in losses)
+            {
+                lines.Append(string.Create(c, $"{level},{model.Name},{l.How},{l.By},{l.Stroke},{l.HitAt.X:0.00},{l.HitAt.Y:0.00},{l.FellAt.X:0.00},{l.FellAt.Y:0.00},{l.SpeedAfterHit:0.00},{l.RoomBehind:0.00},{l.HarmAge:0.00}\n"));
+            }
+        }
+
+        if (csv != null)
+        {
+            SafeFile.WriteAllText(csv, lines.ToString());
+        }
+
+        return 0;
+    }
+
+    /// <summary>
+    /// "layout [N...]": the room each level leaves where its fights happen: the ground's extent, how
+    /// near the player's start is to an edge, and for each enemy how near it is to an edge and how
+    /// much ground lies behind it on the line from the start (where a charge that meets it head-on
+    /// slides on to).
+    /// </summary>
+    private static int Layout(string assets, HashSet<int> only)
+    {
+        var c = CultureInfo.InvariantCulture;
+        foreach (var design in Levels.All)
+        {
+            if (only.Count > 0 && !only.Contains(design.Number))
+            {
+                continue;
+            }
+
+            var room = LayoutRoom.Of(design.Build(assets));
+            Console.WriteLine(string.Create(c, $"level {design.Number,2} {design.Title}: {room.Width:0.0} x {room.Depth:0.0}, start clearance {room.StartClearance:0.0}, enemies {room.Enemies.Count}"));
+            foreach (var e in room.Enemies)
+            {
+                Console.WriteLine(string.Create(c, $"    {e.Kind,-8} at ({e.At.X,5:0.0},{e.At.Y,5:0.0}) {e.Distance,4:0.0} from the start: clearance {e.Clearance:0.0}, behind it {e.Behind:0.0}{(e.Behind < LayoutRoom.WantedBehind || e.Clearance < LayoutRoom.WantedClearance ? "  <" : "")}"));
+            }
+
+            foreach (var (at, clearance) in room.Bombs)
+            {
+                Console.WriteLine(string.Create(c, $"    Bomb     at ({at.X,5:0.0},{at.Y,5:0.0}): clearance {clearance:0.0}{(clearance < LayoutRoom.WantedBombClearance ? "  <" : "")}"));
+            }
+        }
+
+        return 0;
+    }
+
+    private static double Median(List<float> sorted) => sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
+
+    private static Rushline.Balance.Players.PlayerModel TakePlayer(ref string[] args)
+    {
+        int at = Array.IndexOf(args, "--player");
+        if (at < 0 || at + 1 >= args.Length)
+        {
+            return Rushline.Balance.Players.PlayerModels.Casual;
+        }
+
+        var model = Rushline.Balance.Players.PlayerModels.Find(args[at + 1]) ?? throw new ArgumentException("no player model " + args[at + 1]);
+        args = [.. args[..at], .. args[(at + 2)..]];
+        return model;
     }
 
     private static string FindAssets()

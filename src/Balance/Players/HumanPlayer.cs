@@ -22,6 +22,12 @@ public sealed class HumanPlayer
     private const float RingRadius = 0.7f;
     private const double CardWidth = 300;
 
+    // How far from a bomb a stroke that steers round it passes: the bomb's and the fighter's radii and room to spare.
+    private const float BombPass = 1.8f;
+
+    // Closer than this, the two bodies already touch: running on into the enemy is no new hit.
+    private const float TouchingDistance = 1.3f;
+
     private readonly PlayerModel _model;
     private readonly GameWorld _world;
     private readonly ModelRandom _random;
@@ -29,6 +35,7 @@ public sealed class HumanPlayer
     private readonly float _canvasPerPixel;
     private readonly List<Vector2> _path = new(4);
     private readonly List<Bomb> _bombs = [];
+    private readonly List<(Fighter Enemy, float Distance)> _candidates = [];
 
     private Phase _phase = Phase.Watching;
     private double _clock;
@@ -41,7 +48,9 @@ public sealed class HumanPlayer
     private Vector3 _lastStrokeFrom = new(float.NaN);
     private int _stalledStrokes;
     private Level? _bombsOf;
+    private GroundMap? _groundMap;
 
+    /// <param name="frameSeconds">How long each frame lasts for the person; 0: the scene's real frame time (a window's own pace).</param>
     public HumanPlayer(PlayerModel model, GameWorld world, int seed, double frameSeconds = 1.0 / 60.0)
     {
         if (model.IsReference)
@@ -58,6 +67,7 @@ public sealed class HumanPlayer
         {
             _freshLevel = true;
             _bombsOf = null;
+            _groundMap = null;
             _lastStrokeFrom = new Vector3(float.NaN);
             _stalledStrokes = 0;
         };
@@ -79,7 +89,7 @@ public sealed class HumanPlayer
 
     public void BeforeFrame()
     {
-        _clock += _frameSeconds;
+        _clock += _frameSeconds > 0 ? _frameSeconds : _world.Scene.Time.UnscaledDeltaTime;
         var pointer = _world.Scene.Pointer;
         var draft = _world.Ui.DraftView;
         bool drafting = draft.SceneObject.ActiveInHierarchy && !draft.Selected;
@@ -222,7 +232,7 @@ public sealed class HumanPlayer
         _stalledStrokes = stalled ? _stalledStrokes + 1 : 0;
         _lastStrokeFrom = from;
 
-        var target = PickTarget(level, player, _stalledStrokes);
+        var target = PickTarget(level, player, _stalledStrokes, out bool cornered);
         Vector3 aim = target != null ? Flat(target.Transform.Position) : RandomStagePoint(level);
         if (_stalledStrokes >= 2)
         {
@@ -235,6 +245,20 @@ public sealed class HumanPlayer
         if (retreat)
         {
             aim = from + OpenestWay(level, from) * 3f;
+        }
+        else if (target != null && Vector3.Distance(from, Flat(target.Transform.Position)) < TouchingDistance)
+        {
+            // Pressed up against the enemy a run into it does nothing: back off first, then strike.
+            var away = Direction(Flat(target.Transform.Position), from);
+            aim = level.IsOnGround(from + away * 2.5f) ? from + away * 2.5f : from + OpenestWay(level, from) * 2.5f;
+            retreat = true;
+        }
+        else if (cornered && OpenSpot(level, from) is { } open)
+        {
+            // Every enemy has the edge close behind it: a charge would slide over. Move to open
+            // ground instead; the enemies come after the fighter, away from their edges.
+            aim = open;
+            retreat = true;
         }
 
         float distance = Math.Max(0.5f, Vector3.Distance(from, aim));
@@ -261,13 +285,20 @@ public sealed class HumanPlayer
         _path.Clear();
         _path.Add(_handTo);
         var end = from + direction * length;
-        if (_model.AvoidsBombs && BombDetour(level, from, direction, Math.Min(length, distance)) is { } detour)
+        if (_model.AvoidsBombs && BombDetour(level, from, direction, Math.Min(length, distance)) is var (before, after))
         {
-            _path.Add(ToScreen(camera, detour));
+            _path.Add(ToScreen(camera, before));
+            _path.Add(ToScreen(camera, after));
         }
-        else if (_model.EdgeMargin >= 0 && !OverGround(level, from, end) && HoleDetour(level, from, end) is { } around)
+        else if (_model.EdgeMargin >= 0 && !OverGround(level, from, end))
         {
-            _path.Add(ToScreen(camera, around));
+            // A hole or a gap lies across the line: draw round it, as the ground shows the way.
+            _groundMap ??= new GroundMap(level);
+            var route = _groundMap.Route(from, end);
+            for (int i = 0; i < route.Count - 1; i++)
+            {
+                _path.Add(ToScreen(camera, route[i]));
+            }
         }
 
         _path.Add(ToScreen(camera, end));
@@ -332,27 +363,6 @@ public sealed class HumanPlayer
         return true;
     }
 
-    // A bend beside the line's middle that takes the stroke round a hole or a gap, nearest first.
-    private static Vector3? HoleDetour(Level level, Vector3 from, Vector3 end)
-    {
-        var mid = (from + end) * 0.5f;
-        var d = Direction(from, end);
-        var side = new Vector3(-d.Z, 0f, d.X);
-        for (float offset = 1.5f; offset <= 6f; offset += 1.5f)
-        {
-            foreach (float sign in (ReadOnlySpan<float>)[1f, -1f])
-            {
-                var bend = mid + side * (offset * sign);
-                if (OverGround(level, from, bend) && OverGround(level, bend, end))
-                {
-                    return bend;
-                }
-            }
-        }
-
-        return null;
-    }
-
     private static bool NearEdge(Level level, Vector3 at, float margin)
     {
         foreach (var way in Ways)
@@ -388,13 +398,12 @@ public sealed class HumanPlayer
         return best;
     }
 
-    // The nearest enemy in play, as a person sees it at a glance; after a stroke that got nowhere, the next nearest.
-    private Fighter? PickTarget(Level level, Fighter player, int stalled)
+    // The nearest enemy in play, as a person sees it at a glance; after a stroke that got nowhere, the
+    // next nearest. A model that keeps a run-out passes over a runner with the edge close behind it
+    // and takes the nearest with ground behind (or a shooter); when none has, it reports the nearest as cornered.
+    private Fighter? PickTarget(Level level, Fighter player, int stalled, out bool cornered)
     {
-        Fighter? best = null;
-        Fighter? second = null;
-        float bestDistance = float.MaxValue;
-        float secondDistance = float.MaxValue;
+        _candidates.Clear();
         var here = player.Transform.Position;
         foreach (var enemy in level.Enemies)
         {
@@ -404,22 +413,102 @@ public sealed class HumanPlayer
             }
 
             float d = Vector3.Distance(enemy.Transform.Position, here) * (float)_random.Uniform(0.9, 1.1);
-            if (d < bestDistance)
+            _candidates.Add((enemy, d));
+        }
+
+        _candidates.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        cornered = false;
+        if (_candidates.Count == 0)
+        {
+            return null;
+        }
+
+        if (stalled == 1 && _candidates.Count > 1)
+        {
+            return _candidates[1].Enemy;
+        }
+
+        if (_model.RunOut <= 0 || stalled > 0)
+        {
+            return _candidates[0].Enemy;
+        }
+
+        var from = Flat(here);
+        foreach (var (enemy, _) in _candidates)
+        {
+            // A shooter fires instead of running, so it never meets the fighter head-on.
+            if (enemy.Shooter || HasRunOut(level, from, Flat(enemy.Transform.Position), (float)_model.RunOut))
             {
-                (second, secondDistance) = (best, bestDistance);
-                (best, bestDistance) = (enemy, d);
-            }
-            else if (d < secondDistance)
-            {
-                (second, secondDistance) = (enemy, d);
+                return enemy;
             }
         }
 
-        return stalled == 1 && second != null ? second : best;
+        cornered = true;
+        return _candidates[0].Enemy;
+    }
+
+    // Ground on the line past the enemy for as far as a fighter slides after a head-on crash.
+    private static bool HasRunOut(Level level, Vector3 from, Vector3 enemy, float runOut)
+    {
+        var d = Direction(from, enemy);
+        for (float t = 0.5f; t <= runOut; t += 0.5f)
+        {
+            if (!level.IsOnGround(enemy + d * t))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // The open spot a few units away, reached in a straight line over ground, with the most ground around it.
+    private static Vector3? OpenSpot(Level level, Vector3 from)
+    {
+        Vector3? best = null;
+        float bestRoom = Clearance(level, from) + 0.5f;
+        foreach (float reach in (ReadOnlySpan<float>)[2.5f, 4f])
+        {
+            foreach (var way in Ways)
+            {
+                var spot = from + way * reach;
+                if (!level.IsOnGround(spot) || !OverGround(level, from, spot))
+                {
+                    continue;
+                }
+
+                float room = Clearance(level, spot);
+                if (room > bestRoom)
+                {
+                    (best, bestRoom) = (spot, room);
+                }
+            }
+        }
+
+        return best;
+    }
+
+    // How far the nearest edge is, looked for along the eight ways, half a unit at a time up to six.
+    private static float Clearance(Level level, Vector3 at)
+    {
+        float nearest = 6f;
+        foreach (var way in Ways)
+        {
+            for (float t = 0.5f; t < nearest; t += 0.5f)
+            {
+                if (!level.IsOnGround(at + way * t))
+                {
+                    nearest = t;
+                    break;
+                }
+            }
+        }
+
+        return nearest;
     }
 
     // A point beside the first bomb that lies on the stroke's line before the target, on the side with ground.
-    private Vector3? BombDetour(Level level, Vector3 from, Vector3 direction, float reach)
+    private (Vector3 Before, Vector3 After)? BombDetour(Level level, Vector3 from, Vector3 direction, float reach)
     {
         if (_bombsOf != level)
         {
@@ -439,14 +528,25 @@ public sealed class HumanPlayer
             var offset = Flat(bomb.Transform.Position) - from;
             float along = Vector3.Dot(offset, direction);
             float across = Vector3.Dot(offset, side);
-            if (along < 0.5f || along > reach || MathF.Abs(across) > 1.1f)
+            if (along < 0.5f || along > reach || MathF.Abs(across) > 1.3f)
             {
                 continue;
             }
 
-            var first = from + direction * along + side * (across > 0 ? -1.6f : 1.6f);
-            var other = from + direction * along + side * (across > 0 ? 1.6f : -1.6f);
-            return level.IsOnGround(first) ? first : level.IsOnGround(other) ? other : null;
+            // The smoothed route runs through the middle of two bends set either side of the bomb
+            // along the line, so it passes the bomb at their distance from it.
+            var at = from + direction * along;
+            foreach (float sign in (ReadOnlySpan<float>)[across > 0 ? -1f : 1f, across > 0 ? 1f : -1f])
+            {
+                var before = at - direction * BombPass + side * (BombPass * sign);
+                var after = at + direction * BombPass + side * (BombPass * sign);
+                if (level.IsOnGround(before) && level.IsOnGround(after))
+                {
+                    return (before, after);
+                }
+            }
+
+            return null;
         }
 
         return null;
@@ -457,21 +557,33 @@ public sealed class HumanPlayer
         var camera = _world.Camera;
         var p = player.Transform.Position;
         float scale = player.Transform.LocalScale.Y;
-        // The body first, then round the marker ring under it.
-        for (int i = -2; i < 8; i++)
+
+        // The body first, then round the marker ring under it; buried under enemies that ran up to
+        // it, where the fighter stands behind them (the press goes through to it).
+        for (int pass = 0; pass < 2; pass++)
         {
-            var point = i switch
+            for (int i = -2; i < 16; i++)
             {
-                -2 => p + new Vector3(0f, BodyAimHeight * scale, 0f),
-                -1 => p + new Vector3(0f, BodyAimHeight * 0.5f * scale, 0f),
-                _ => new Vector3(p.X, 0.05f, p.Z) + Rotate(new Vector3(0f, 0f, -RingRadius * scale), 45f * i),
-            };
-            var aimed = ToScreen(camera, point);
-            if (Shows(level, player, aimed))
-            {
-                float spread = (float)(_model.PressScatter / _canvasPerPixel);
-                press = aimed + new Vector2(spread * (float)_random.Normal(), spread * (float)_random.Normal());
-                return true;
+                if (pass == 1 && i >= 0)
+                {
+                    break;
+                }
+
+                var point = i switch
+                {
+                    -2 => p + new Vector3(0f, BodyAimHeight * scale, 0f),
+                    -1 => p + new Vector3(0f, BodyAimHeight * 0.5f * scale, 0f),
+                    _ => new Vector3(p.X, 0.05f, p.Z) + Rotate(new Vector3(0f, 0f, -(i < 8 ? RingRadius : RingRadius * 0.6f) * scale), 45f * i),
+                };
+                var aimed = ToScreen(camera, point);
+                if (Presses(level, player, aimed, pass == 1))
+                {
+                    // Aimed movements scatter in proportion to the target's size (Fitts' effective width):
+                    // a person slows down for a small target rather than missing it more often.
+                    float spread = (float)_model.PressScatter * 2f * RingRadius * scale * PixelsPerUnit(p);
+                    press = aimed + new Vector2(spread * (float)_random.Normal(), spread * (float)_random.Normal());
+                    return true;
+                }
             }
         }
 
@@ -479,23 +591,21 @@ public sealed class HumanPlayer
         return false;
     }
 
-    private bool Shows(Level level, Fighter player, Vector2 screen)
+    // Whether a press there takes the fighter, as the game decides it: the fighter or its marker
+    // first under the pointer, or (through) only enemies in front of them.
+    private bool Presses(Level level, Fighter player, Vector2 screen, bool throughEnemies)
     {
         // A press on the HUD (the retry button, the level strip, the lives) never reaches the arena.
-        if (OverHud(screen))
+        var size = _world.Scene.Screen;
+        if (OverHud(screen) || screen.X < 0f || screen.Y < 0f || screen.X > size.Width || screen.Y > size.Height)
         {
             return false;
         }
 
-        var camera = _world.Camera;
-        var ray = camera.ScreenPointToRay(screen);
-        if (!_world.Scene.Physics.Raycast(ray.Origin, ray.Direction, camera.FarClip, ~0, out var hit))
-        {
-            return false;
-        }
-
-        var obj = hit.Collider.AttachedRigidbody?.SceneObject ?? hit.Collider.SceneObject;
-        return obj.GetComponent<Fighter>() == player || obj.GetComponent<PlayerMarker>() == level.PlayerMarker && level.PlayerMarker != null;
+        var hit = _world.Scene.Pointer.ObjectAt(screen);
+        return throughEnemies
+            ? level.PressReachesPlayer(hit, screen)
+            : hit != null && (hit.GetComponent<PlayerMarker>() != null || hit.GetComponent<Fighter>() == player);
     }
 
     private bool OverHud(Vector2 screen)

@@ -41,7 +41,7 @@ public sealed record PlayerModel
     /// <summary>How much room a stroke's end has (W of the drag), canvas units.</summary>
     public double StrokeEndWidth { get; init; } = 250;
 
-    /// <summary>Spread of the press point around the aimed point (one standard deviation), canvas units.</summary>
+    /// <summary>Spread of the press point around the aimed point (one standard deviation), as a share of the marker ring's width on screen.</summary>
     public double PressScatter { get; init; }
 
     /// <summary>Spread of a stroke's direction around the aimed line (one standard deviation), degrees.</summary>
@@ -54,6 +54,9 @@ public sealed record PlayerModel
 
     /// <summary>Keeps a stroke's end this far inside the ground; negative: the edge is not looked at.</summary>
     public double EdgeMargin { get; init; } = -1;
+
+    /// <summary>Ground a charge needs behind the enemy (world units): a fighter that meets an enemy running at it slides on; 0: not looked at.</summary>
+    public double RunOut { get; init; }
 
     /// <summary>Draws around a bomb that lies on the line to the target.</summary>
     public bool AvoidsBombs { get; init; }

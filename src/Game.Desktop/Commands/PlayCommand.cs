@@ -40,6 +40,9 @@ internal static class PlayCommand
         var run = new RunOptions();
         run.AddTo(command);
         var autoplay = OptionParsers.Flag("--autoplay", "a built-in player plays through the real input path");
+        var player = OptionParsers.Text("--player", "a player model plays through the real input path (" + Rushline.Balance.Players.PlayerModels.Names + "); implies --autoplay", "NAME",
+            v => Rushline.Balance.Players.PlayerModels.Find(v) != null ? null : $"--player needs one of {Rushline.Balance.Players.PlayerModels.Names}, not '{v}'.");
+        player.CompletionSources.Add(Rushline.Balance.Players.PlayerModels.All.Select(m => m.Name).ToArray());
         var levels = OptionParsers.WholeNumber("--levels", "quit after N level outcomes (prints one line each)", min: 1);
         var dev = OptionParsers.Flag("--dev", "developer keys (always on in Debug builds)");
         var startLevel = OptionParsers.WholeNumber(
@@ -59,6 +62,7 @@ internal static class PlayCommand
         var soak = OptionParsers.Positive("--soak", "autoplay for HOURS, with figures every --report-every seconds and a verdict", "HOURS", 10_000);
         var reportEvery = OptionParsers.Positive("--report-every", "seconds between soak reports (default 60)", "SECONDS", 86_400);
         command.Options.Add(autoplay);
+        command.Options.Add(player);
         command.Options.Add(levels);
         command.Options.Add(dev);
         command.Options.Add(startLevel);
@@ -78,7 +82,8 @@ internal static class PlayCommand
         {
             var options = run.Read(result) with
             {
-                Autoplay = result.GetValue(autoplay),
+                Autoplay = result.GetValue(autoplay) || result.GetValue(player) != null,
+                Player = result.GetValue(player),
                 Levels = result.GetValue(levels),
                 Dev = result.GetValue(dev),
                 StartLevel = result.GetValue(startLevel),

@@ -219,14 +219,29 @@ public sealed class AutoPlayer
             }
         }
 
+        // Buried under enemies that ran up to it: the press goes through them to the fighter.
+        for (int i = 0; i < BodyProbes.Length; i++)
+        {
+            screen = ToScreen(camera, p + BodyProbes[i] * scale);
+            if (OnScreen(screen) && level.PressReachesPlayer(_world.Scene.Pointer.ObjectAt(screen), screen))
+            {
+                return true;
+            }
+        }
+
         screen = default;
         return false;
     }
 
-    private bool PressLandsOn(Vector2 screen, Fighter player)
+    private bool OnScreen(Vector2 screen)
     {
         var size = _world.Scene.Screen;
-        if (screen.X < 0f || screen.Y < 0f || screen.X > size.Width || screen.Y > size.Height)
+        return screen.X >= 0f && screen.Y >= 0f && screen.X <= size.Width && screen.Y <= size.Height;
+    }
+
+    private bool PressLandsOn(Vector2 screen, Fighter player)
+    {
+        if (!OnScreen(screen))
         {
             return false;
         }

@@ -72,7 +72,7 @@ public partial class Fighter
         bool hasEffect = selfInfo.attacking || selfInfo.force != Vector3.Zero || selfInfo.damage != 0;
         if (hasEffect && otherInfo is { fighter: { } by })
         {
-            LastHarm = new Harm(HarmKind.Crash, by, selfInfo.attacking, Time.Time);
+            LastHarm = new Harm(HarmKind.Crash, by, selfInfo.attacking, Time.Time, otherInfo.Value.attacking);
         }
 
         if (!hasEffect)

@@ -18,5 +18,8 @@ public enum HarmKind
     Bomb,
 }
 
-/// <summary>The last harm a fighter met: its kind, who did it (if a fighter), whether it was attacking, and when (game time).</summary>
-public readonly record struct Harm(HarmKind Kind, Fighter? By, bool Attacking, float Time);
+/// <summary>
+/// The last harm a fighter met: its kind, who did it (if a fighter), whether this fighter was
+/// attacking, when (game time), and whether the one who did it was attacking too (a crash head-on).
+/// </summary>
+public readonly record struct Harm(HarmKind Kind, Fighter? By, bool Attacking, float Time, bool ByAttacking = false);

@@ -10,6 +10,8 @@ namespace Rushline.Game.Levels;
 
 public partial class Level : IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
+    private readonly List<Engine.Physics.RaycastHit> _pressHits = new(8);
+
     public const float StepLength = 0.5f;
     public const int MaxStepsPerDrag = 100;
     public const float MinDetourStep = 0.125f;
@@ -43,14 +45,7 @@ public partial class Level : IPointerDownHandler, IBeginDragHandler, IDragHandle
             return;
         }
 
-        var hit = eventData.PointerCurrentRaycast.SceneObject;
-        if (hit == null)
-        {
-            return;
-        }
-
-        bool accepted = hit.GetComponent<PlayerMarker>() != null || hit.GetComponent<Fighter>() == _player;
-        if (!accepted)
+        if (!PressReachesPlayer(eventData.PointerCurrentRaycast.SceneObject, eventData.Position))
         {
             return;
         }
@@ -62,6 +57,56 @@ public partial class Level : IPointerDownHandler, IBeginDragHandler, IDragHandle
         _playerPoints.Clear();
         var p = _player.Transform.Position;
         _playerPoints.Add(new Vector3(p.X, 0f, p.Z));
+    }
+
+    /// <summary>
+    /// Whether a press at <paramref name="screen"/> that first hit <paramref name="hit"/> takes the
+    /// player's fighter: it hit the fighter or its marker, or an enemy standing in front of them. An
+    /// enemy that has run up to the fighter can hide it and its marker from every press, and as the
+    /// enemies wait for the player's next stroke, nothing would ever move again.
+    /// </summary>
+    public bool PressReachesPlayer(SceneObject? hit, Vector2 screen)
+    {
+        if (hit == null || _player == null)
+        {
+            return false;
+        }
+
+        if (hit.GetComponent<PlayerMarker>() != null || hit.GetComponent<Fighter>() == _player)
+        {
+            return true;
+        }
+
+        var camera = Scene.MainCamera;
+        if (hit.GetComponent<Fighter>() is not { Enemy: true } || camera == null)
+        {
+            return false;
+        }
+
+        var ray = camera.ScreenPointToRay(screen);
+        _pressHits.Clear();
+        Scene.Physics.RaycastAll(ray.Origin, ray.Direction, camera.FarClip - camera.NearClip, Scene.Pointer.PhysicsLayerMask, _pressHits);
+        foreach (var behind in _pressHits)
+        {
+            var obj = behind.Collider?.SceneObject;
+            if (obj == null)
+            {
+                continue;
+            }
+
+            if (obj.GetComponent<PlayerMarker>() != null || obj.GetComponent<Fighter>() == _player)
+            {
+                return true;
+            }
+
+            // Only enemies may stand between: a press that meets anything else first is not on the fighter.
+            if (obj.GetComponent<Fighter>() is not { Enemy: true })
+            {
+                return false;
+            }
+        }
+
+        return false;
     }
 
     public void OnBeginDrag(PointerEventData eventData)

@@ -101,10 +101,10 @@ public sealed class LiveProblemTests
         d.Analysed();
         Assert.DoesNotContain(d.Editor.LiveProblems, p => p.Blocks);
 
-        // The shooter back at the lane's end: its HP label starts under the top strip on the portrait screens.
+        // The shooter at the lane's very end: its HP label starts under the top strip on the portrait screens.
         var shooter = d.Editor.Document.Items.Single(i => i.Name == "Shooter5");
         d.Click(shooter.Position);
-        d.SetField("z", "14");
+        d.SetField("z", "13.85");
         d.Analysed();
         var result = d.View.LastAnalysis!;
         int enemies = d.Editor.Document.Items.Count(i => i.Kind == ItemKind.Enemy);

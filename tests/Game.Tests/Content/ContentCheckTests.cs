@@ -97,7 +97,7 @@ public class ContentCheckTests
         var level = scene.Assets.Load<Template>("Levels/Level08")!.Instantiate();
         Assert.Empty(ContentCheck.CheckLevel(level, "Levels/Level08.json"));
 
-        level.Transform.Find("Bomb0")!.Position = new System.Numerics.Vector3(-4.25f, 0f, 6.25f);
+        level.Transform.Find("Bomb0")!.Position = new System.Numerics.Vector3(-5f, 0f, 1f);
         level.Transform.Find("PlayerMarker")!.SceneObject.SetActive(false);
         Assert.Equal(
             [
@@ -176,7 +176,7 @@ public class ContentCheckTests
                 });
                 break;
             case "enemies on each other":
-                c.Edit("Levels/Level08.json", l => Move(Child(l, "Runner2"), -4.25, 6.25));
+                c.Edit("Levels/Level08.json", l => Move(Child(l, "Runner2"), -5, 1));
                 break;
             case "ground off the ground layer":
                 c.Edit("Levels/Level02.json", l => Child(l, "Ground0")["layer"] = 0);

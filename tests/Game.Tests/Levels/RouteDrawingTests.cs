@@ -73,6 +73,28 @@ public class RouteDrawingTests
     }
 
     [Fact]
+    public void A_press_through_an_enemy_in_front_of_the_fighter_takes_it_and_one_on_an_enemy_alone_is_ignored()
+    {
+        // One enemy just in front of the player (between it and the camera), one off to the side.
+        using var arena = Open(LevelLayout.Open().Enemy(0f, -1f), enemyX: 5f, enemyZ: 0f);
+        arena.RunUntil(() => arena.Level.InPlay && arena.Player.CurrentState == Fighter.State.Idle);
+        var covered = new Vector3(0f, 0.4f, 0f);
+        Assert.Same(arena.Enemies[0].SceneObject, arena.Scene.Pointer.ObjectAt(arena.Screen(covered)));
+
+        var side = arena.Enemies[1].Transform.Position + new Vector3(0f, 0.9f, 0f);
+        Assert.Same(arena.Enemies[1].SceneObject, arena.Scene.Pointer.ObjectAt(arena.Screen(side)));
+        arena.Pointer(side, true);
+        Assert.Empty(arena.PlayerPoints);
+        arena.Pointer(side, false);
+
+        arena.Pointer(covered, true);
+        Assert.Single(arena.PlayerPoints);
+        arena.Pointer(new Vector3(3f, 0f, 3f), true);
+        arena.Pointer(new Vector3(3f, 0f, 3f), false);
+        Assert.Equal(Fighter.State.Moving, arena.Player.CurrentState);
+    }
+
+    [Fact]
     public void A_target_within_half_a_step_adds_nothing()
     {
         using var arena = Open();

@@ -72,7 +72,7 @@ public class FirstRunHintTests
         {
             var previous = PlayData.Storage;
             PlayData.Storage = storage;
-            new PlayData { levelIndex = 5, life = 3, hp = 500 }.Save();
+            new PlayData { levelIndex = 1, life = 3, hp = 500 }.Save();
             PlayData.Storage = previous;
         }, settings: settings);
         var hint = game.World.Ui.Hint;
@@ -80,7 +80,7 @@ public class FirstRunHintTests
         game.Frames(10);
         Assert.False(hint.Showing);
 
-        // From the settings, in the middle of level 6: the level under way is left alone, the next start shows it.
+        // From the settings, in the middle of level 2: the level under way is left alone, the next start shows it.
         settings.ShowHintAgain();
         game.Frames(10);
         Assert.False(hint.Showing);
@@ -88,7 +88,7 @@ public class FirstRunHintTests
         game.WaitUntilDrawable();
         game.Frames(2);
         Assert.True(hint.Showing);
-        Assert.Equal(5, game.Game.PlayData.levelIndex);
+        Assert.Equal(1, game.Game.PlayData.levelIndex);
 
         // The player's press ends it, and the next win retires it again.
         game.Stroke(game.Player.Transform.Position + new Vector3(0f, 0f, 1f), steps: 3);
