@@ -29,6 +29,12 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
+    /// <summary>
+    /// A channel in [0, 1] to 0–255, rounding halves up; outside the range (and NaN) it saturates.
+    /// The one rounding for every colour that becomes bytes: textures, meshes, UI and text.
+    /// </summary>
+    public static byte ToByte(float channel) => (byte)(channel <= 0f ? 0 : channel >= 1f ? 255 : (int)(channel * 255f + 0.5f));
+
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
     public static bool TryParseHex(string text, out Color color)
     {

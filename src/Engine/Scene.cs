@@ -2,12 +2,6 @@ using Rushline.Engine.Logging;
 
 namespace Rushline.Engine;
 
-/// <summary>Advances a physics world by one fixed step and dispatches its contact callbacks.</summary>
-public interface IPhysicsSimulation
-{
-    void Simulate(float deltaTime);
-}
-
 /// <summary>
 /// The world of scene objects and the frame loop that drives them. One scene per thread is
 /// "current" (the most recently created or made current), which is where new objects go.

@@ -115,27 +115,12 @@ public class ProjectGraphTests
     [InlineData("Raylib_cs", "src/Engine.Raylib/")]
     public void A_library_namespace_appears_only_in_its_folder(string ns, string folder)
     {
-        var src = Path.Combine(RepoRoot, "src");
-        var outside = Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(RepoRoot, f).Replace('\\', '/'))
-            .Where(f => !f.StartsWith(folder, StringComparison.Ordinal) && !f.Contains("/obj/", StringComparison.Ordinal) && !f.Contains("/bin/", StringComparison.Ordinal))
+        var outside = Repo.SourceFiles()
+            .Where(f => !f.StartsWith(folder, StringComparison.Ordinal))
             .Where(f => File.ReadLines(Path.Combine(RepoRoot, f)).Any(l => l.Contains(ns + ".", StringComparison.Ordinal) || l.TrimEnd() == $"using {ns};"))
             .ToArray();
         Assert.True(outside.Length == 0, $"{ns} outside {folder}: {string.Join(", ", outside)}");
     }
 
-    private static string RepoRoot { get; } = FindRoot();
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Rushline.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The tests run outside the repository: no Rushline.slnx above " + AppContext.BaseDirectory);
-    }
+    private static string RepoRoot => Repo.Root;
 }

@@ -14,18 +14,7 @@ public partial class AutoplayWindowTests
     public void With_the_mouse_parked_outside_the_cards_the_autoplayer_still_takes_one_and_plays_on()
     {
         var dir = TestPaths.NewTempDir("autoplay-mouse");
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var a in new[] { TestPaths.GameDll, "--autoplay", "--levels", "2", "--seed", "5", "--no-replay", "--data-dir", dir })
-        {
-            info.ArgumentList.Add(a);
-        }
-
+        var info = GameProcess.StartInfo(["--autoplay", "--levels", "2", "--seed", "5", "--no-replay", "--data-dir", dir]);
         var display = TestDisplay.ForChild();
         info.Environment["DISPLAY"] = display;
         info.Environment.Remove("WAYLAND_DISPLAY");
@@ -59,12 +48,19 @@ public partial class AutoplayWindowTests
     }
 }
 
-/// <summary>A window test that moves the display's mouse with xdotool; skipped, with what to install, when it can't.</summary>
+/// <summary>
+/// A window test that drives the display with X tools (xdotool, and the others it names);
+/// skipped, with what to install, when one is missing.
+/// </summary>
 public sealed class MouseWindowFactAttribute : FactAttribute
 {
-    public MouseWindowFactAttribute()
+    public MouseWindowFactAttribute(params string[] tools)
     {
-        Skip = TestDisplay.MissingReason
-            ?? (OperatingSystem.IsLinux() && !Programs.OnPath("xdotool") ? "No xdotool: apt-get install xdotool to run the window tests that move the mouse." : null);
+        Skip = TestDisplay.MissingReason ?? (OperatingSystem.IsLinux() ? Missing(["xdotool", .. tools]) : tools.Length > 0 ? "Needs X tools: Linux only." : null);
     }
+
+    private static string? Missing(string[] tools) =>
+        tools.FirstOrDefault(t => !Programs.OnPath(t)) is { } tool
+            ? $"No {tool}: apt-get install {(tool switch { "xprop" => "x11-utils", "Xvfb" => "xvfb", _ => tool })} to run the window tests that use it."
+            : null;
 }

@@ -10,14 +10,9 @@ namespace Rushline.Desktop.Tests;
 /// </summary>
 public class HighDpiWindowTests
 {
-    [MouseWindowFact]
+    [MouseWindowFact("Xvfb", "xprop")]
     public void OnADesktopScaledTwiceTheWindowKeepsItsSizeAndDrawsEveryPixel()
     {
-        if (!OperatingSystem.IsLinux() || !Programs.OnPath("Xvfb") || !Programs.OnPath("xprop"))
-        {
-            return;
-        }
-
         using var temp = new TempFolder("high-dpi");
         var (server, display) = TestDisplay.StartPrivate("-noreset");
         try

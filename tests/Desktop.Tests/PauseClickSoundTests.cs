@@ -24,12 +24,7 @@ public class PauseClickSoundTests
         var presses = new List<double>();
         try
         {
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = AppContext.BaseDirectory };
-            foreach (var a in new[] { TestPaths.GameDll, "--start-level", "1", "--size", "540x960", "--frames", "2000", "--no-replay", "--data-dir", dir })
-            {
-                info.ArgumentList.Add(a);
-            }
-
+            var info = GameProcess.StartInfo(["--start-level", "1", "--size", "540x960", "--frames", "2000", "--no-replay", "--data-dir", dir]);
             var display = TestDisplay.ForChild();
             info.Environment["DISPLAY"] = display;
             info.Environment["PULSE_SERVER"] = pulse;

@@ -6,21 +6,11 @@ namespace Rushline.Desktop.Tests;
 /// <summary>The game's window carries its own icon for the task bar and the window list.</summary>
 public class WindowIconTests
 {
-    [MouseWindowFact]
+    [MouseWindowFact("xprop")]
     public void TheWindowHasTheGamesIcon()
     {
-        if (!Programs.OnPath("xprop"))
-        {
-            return;
-        }
-
         using var temp = new TempFolder("window-icon");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = AppContext.BaseDirectory };
-        foreach (var a in new[] { TestPaths.GameDll, "--frames", "600", "--no-replay", "--data-dir", temp.Path })
-        {
-            info.ArgumentList.Add(a);
-        }
-
+        var info = GameProcess.StartInfo(["--frames", "600", "--no-replay", "--data-dir", temp.Path]);
         var display = TestDisplay.ForChild();
         info.Environment["DISPLAY"] = display;
         info.Environment.Remove("WAYLAND_DISPLAY");

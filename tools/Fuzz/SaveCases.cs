@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Rushline.Game.Fighters;
 
 namespace Rushline.Tools.Fuzz;
 
@@ -98,7 +99,7 @@ internal static class SaveCases
             ["levelIndex"] = random.Next(30),
             ["bonusAbilityIds"] = abilities,
             ["hp"] = 1 + random.Next(500),
-            ["skin"] = random.Next(2) == 0 ? "Human" : "Human_L",
+            ["skin"] = random.Next(2) == 0 ? BodyTypes.Normal : BodyTypes.Large,
             ["life"] = random.Next(6),
         };
     }

@@ -230,7 +230,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             if (i < col.Length)
             {
                 var k = col[i];
-                c = RaylibColors.ToByte(k.R) | (uint)RaylibColors.ToByte(k.G) << 8 | (uint)RaylibColors.ToByte(k.B) << 16 | (uint)RaylibColors.ToByte(k.A) << 24;
+                c = Engine.Color.ToByte(k.R) | (uint)Engine.Color.ToByte(k.G) << 8 | (uint)Engine.Color.ToByte(k.B) << 16 | (uint)Engine.Color.ToByte(k.A) << 24;
             }
 
             if (weld)

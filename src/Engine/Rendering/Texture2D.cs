@@ -34,10 +34,10 @@ public sealed class Texture2D
     public void SetPixel(int x, int y, Color c)
     {
         int i = (y * Width + x) * 4;
-        Pixels[i] = ToByte(c.R);
-        Pixels[i + 1] = ToByte(c.G);
-        Pixels[i + 2] = ToByte(c.B);
-        Pixels[i + 3] = ToByte(c.A);
+        Pixels[i] = Color.ToByte(c.R);
+        Pixels[i + 1] = Color.ToByte(c.G);
+        Pixels[i + 2] = Color.ToByte(c.B);
+        Pixels[i + 3] = Color.ToByte(c.A);
     }
 
     public Color GetPixel(int x, int y)
@@ -59,26 +59,4 @@ public sealed class Texture2D
 
     /// <summary>Marks the pixels changed so backends upload them again.</summary>
     public void Apply() => Version++;
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-}
-
-/// <summary>A rectangle of a texture with a pivot, for UI images and sprite renderers.</summary>
-public sealed class Sprite(Texture2D texture, string name)
-{
-    public Texture2D Texture { get; } = texture;
-
-    public string Name { get; } = name;
-
-    /// <summary>Pixel rectangle in the texture: x, y from the top-left corner, width, height.</summary>
-    public (int X, int Y, int Width, int Height) Rect { get; init; } = (0, 0, texture.Width, texture.Height);
-
-    /// <summary>Pivot in the rectangle, (0, 0) bottom left to (1, 1) top right.</summary>
-    public System.Numerics.Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
-
-    /// <summary>Texture pixels per world unit when drawn in the world.</summary>
-    public float PixelsPerUnit { get; init; } = 100f;
-
-    /// <summary>Nine-slice borders in pixels: left, bottom, right, top (all zero: a plain image).</summary>
-    public System.Numerics.Vector4 Border { get; init; }
 }

@@ -210,7 +210,7 @@ internal static class ScreenTour
                 t.World.GameManager.LevelStarted += _ => starts++;
                 t.Until(() => starts > 0, 5f);
             }, Settle: 70),
-            new("giant", 540, 960, false, s => Save(s, 2, 3, [], skin: "Human_L"), t => t.Drawable()),
+            new("giant", 540, 960, false, s => Save(s, 2, 3, [], skin: BodyTypes.Large), t => t.Drawable()),
         };
 
         // Play on the arena the issue named, at each screen shape.
@@ -352,7 +352,7 @@ internal static class ScreenTour
         }
     }
 
-    private static void Save(PersistentStorage storage, int levelIndex, int life, string[] abilities, string skin = "Human")
+    private static void Save(PersistentStorage storage, int levelIndex, int life, string[] abilities, string skin = BodyTypes.Normal)
     {
         using var scratch = new Scene(levelIndex);
         var previous = PlayData.Storage;
