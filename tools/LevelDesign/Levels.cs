@@ -12,7 +12,7 @@ public static class Levels
     public static readonly double[] Strength =
     [
         1.00, 0.30, 0.15, 0.10, 0.15, 0.13, 0.10, 0.12, 0.12, 0.15,
-        0.12, 0.10, 0.30, 0.18, 0.18, 0.60, 0.25, 0.12, 0.30, 0.10,
+        0.12, 0.10, 0.30, 0.18, 0.18, 0.60, 0.15, 0.12, 0.30, 0.10,
         0.18, 0.10, 0.10, 0.13, 0.30, 0.17, 0.19, 0.10, 0.12, 0.10,
         0.35, 0.35, 0.10, 0.23, 0.10, 0.10, 0.80, 0.10, 0.10, 0.10,
         0.10, 0.10, 1.20, 0.80, 0.10, 0.15, 0.10, 0.10, 0.10, 0.10,
@@ -40,7 +40,7 @@ public static class Levels
     public static float RoomFor(int number) => number switch
     {
         // The crowded late fights where a hit carried a person off an edge most often.
-        7 or 22 or 28 or 30 or 42 or 45 or 49 or 50 => 1.15f,
+        7 or 22 or 28 or 30 or 42 or 44 or 45 or 48 or 49 or 50 => 1.15f,
         _ => 1f,
     };
 
@@ -145,7 +145,7 @@ public static class Levels
             .Enemy("Shooter", -4.5f, 10).Enemy("Shooter", 4.5f, 10).Bomb(-4.5f, -4),
 
         // 30: a diamond between islands, one of everything twice.
-        L(30, "Halfway").Slab(0, -9, 10, 7).Slab(0, 3, 12, 12, 45).Slab(-6, 9.5f, 6, 6).Slab(6, 9.5f, 6, 6)
+        L(30, "Halfway").Slab(0, -9, 10, 7).Slab(0, 3, 13.5f, 13.5f, 45).Slab(-6, 9.5f, 6, 6).Slab(6, 9.5f, 6, 6)
             .Player(0, -9).Enemy("Heavy", -2, 4.5f).Enemy("Heavy", 2, 4.5f).Enemy("Divider", -2.5f, 1.5f)
             .Enemy("Shooter", -6, 9.5f).Enemy("Shooter", 6, 9.5f).Enemy("Ball", 0, 7).Bomb(-2, 6.5f).Bomb(2, 6.5f),
 
