@@ -45,8 +45,8 @@ internal sealed class GameSession : IDisposable
             // A person's model keeps a person's clock: the frame's real length, whatever the window's pace.
             var model = Rushline.Balance.Players.PlayerModels.Find(options.Player ?? "reference") ?? Rushline.Balance.Players.PlayerModels.Reference;
             scene.FrameStart += model.IsReference
-                ? new AutoPlayer(World, options.Seed ?? 7).BeforeFrame
-                : new Rushline.Balance.Players.HumanPlayer(model, World, options.Seed ?? 7, frameSeconds: 0).BeforeFrame;
+                ? new AutoPlayer(World, seed).BeforeFrame
+                : new Rushline.Balance.Players.HumanPlayer(model, World, seed, frameSeconds: 0).BeforeFrame;
         }
 
 #if DEBUG
@@ -150,6 +150,11 @@ internal sealed class GameSession : IDisposable
         }
 
         bool inLevel = _inLevel;
+        if (inLevel && World.GameManager.CurrentLevel is { } level)
+        {
+            Log.Warning($"Level {World.GameManager.PlayData.levelIndex + 1} has no outcome after {StuckSeconds:0} s of game time: {level.DescribeFightersLeft()}");
+        }
+
         Outcome("stuck");
         if (inLevel && !Finished)
         {

@@ -109,6 +109,19 @@ public class ProgramTests
         Assert.Equal(first.StdOut, second.StdOut);
     }
 
+    [Fact]
+    public void ARunWithoutASeedPlaysAgainFromTheSeedItPrinted()
+    {
+        // The seed a run prints is how its stuck level or odd result is found again.
+        var first = GameProcess.Run(["--headless", "--autoplay", "--levels", "8", "--data-dir", TempFolder.New("seedless-a")], new Dictionary<string, string?>(), TimeSpan.FromSeconds(120));
+        var seed = System.Text.RegularExpressions.Regex.Match(first.StdErr, @"seed (-?\d+)\)").Groups[1].Value;
+        Assert.False(string.IsNullOrEmpty(seed), first.StdErr);
+        var again = GameProcess.Run(["--headless", "--autoplay", "--levels", "8", "--seed", seed, "--data-dir", TempFolder.New("seedless-b")], new Dictionary<string, string?>(), TimeSpan.FromSeconds(120));
+
+        Assert.Equal(0, first.ExitCode);
+        Assert.Equal(first.StdOut, again.StdOut);
+    }
+
     [Theory]
     [InlineData(null, null)]
     [InlineData("", null)]

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
@@ -353,8 +352,11 @@ public static class SafeFile
 
     private static string TempName(string full)
     {
+        // A version 4 GUID's bits come from the system's secure generator without the crypto
+        // library, whose loading and configuration the first write (the data folder's check, before
+        // the window opens) would otherwise wait for.
         Span<byte> random = stackalloc byte[16];
-        RandomNumberGenerator.Fill(random);
+        Guid.NewGuid().TryWriteBytes(random);
         var name = "." + Path.GetFileName(full) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-"
             + Convert.ToHexStringLower(random) + TempSuffix;
         return Path.Combine(Path.GetDirectoryName(full)!, name);

@@ -124,7 +124,7 @@ internal sealed class SoakMonitor : ILogSink, IDisposable
         double now = _scene.Time.TimeAsDouble;
         if (_inLevel && now - _levelStart > LevelLimitSeconds)
         {
-            Fail($"level {_manager.PlayData.levelIndex + 1} has no outcome after {LevelLimitSeconds:0} s of game time");
+            Fail($"level {_manager.PlayData.levelIndex + 1} has no outcome after {LevelLimitSeconds:0} s of game time ({_manager.CurrentLevel?.DescribeFightersLeft() ?? "no level"})");
         }
         else if (!_inLevel && now - _lastEvent > LevelLimitSeconds)
         {

@@ -48,6 +48,27 @@ public partial class Level : Component
 
     public IReadOnlyList<Fighter> Enemies => _enemies;
 
+    /// <summary>
+    /// Who is still in the fight, each with its state, place, running velocity and HP: what a report
+    /// of a level with no outcome needs to say.
+    /// </summary>
+    public string DescribeFightersLeft()
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var f in _player is { } p ? _enemies.Prepend(p) : _enemies)
+        {
+            if (f != null && !f.IsDestroyed && !f.Dead)
+            {
+                var at = f.Transform.Position;
+                var v = f.CurrentMovingVelocity;
+                text.Append(text.Length == 0 ? "" : "; ").Append(System.FormattableString.Invariant(
+                    $"{f.SceneObject.Name} {f.CurrentState} at ({at.X:0.00}, {at.Y:0.00}, {at.Z:0.00}) moving ({v.X:0.00}, {v.Y:0.00}, {v.Z:0.00}) HP {f.Hp}"));
+            }
+        }
+
+        return text.Length == 0 ? "nobody is left in the fight" : text.ToString();
+    }
+
     public Bounds StageBounds { get; private set; }
 
     public GameManager? GameManager => _gameManager;
