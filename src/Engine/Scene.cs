@@ -5,9 +5,9 @@ namespace Rushline.Engine;
 /// <summary>
 /// The world of scene objects and the frame loop that drives them. One scene per thread is
 /// "current" (the most recently created or made current), which is where new objects go.
-/// Frame order: pointer events, fixed physics steps (step callbacks, simulation, contact
-/// callbacks), frame updates, routines, value animations, animator poses, after-frame updates, drawing,
-/// end-of-frame destruction.
+/// Frame order (docs/architecture.md): frame start, input, pointer events, starts, fixed physics
+/// steps (step callbacks, simulation, contact callbacks), frame updates, routines, value
+/// animations, animator poses, after-frame updates, drawing, end-of-frame destruction.
 /// </summary>
 public sealed partial class Scene : IDisposable
 {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Rushline.Engine;
 
 /// <summary>
@@ -132,6 +134,24 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
+        // Shared generic code tests `is T` through the runtime's general cast, which walks each
+        // component's base types and interfaces; for a sealed component type the exact type is the
+        // same test at the cost of a comparison (the UI's layout and raycasts ask for canvases and
+        // rectangles on every object they pass).
+        if (SealedType<T>.Is)
+        {
+            for (int i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (c.GetType() == typeof(T) && !c.IsDestroyed)
+                {
+                    return Unsafe.As<T>(c);
+                }
+            }
+
+            return null;
+        }
+
         for (int i = 0; i < _components.Count; i++)
         {
             if (_components[i] is T t && !_components[i].IsDestroyed)
@@ -141,6 +161,11 @@ public sealed class SceneObject
         }
 
         return null;
+    }
+
+    private static class SealedType<T>
+    {
+        public static readonly bool Is = typeof(T).IsSealed && !typeof(T).IsArray;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class

@@ -11,6 +11,9 @@ namespace Rushline.Fuzz.Tests;
 /// </summary>
 public class CorpusTests
 {
+    // The targets' scratch folder goes with the run's other temporary folders, even when the test host is ended early.
+    public CorpusTests() => Workspace.Parent = TempFolder.Root;
+
     public static TheoryData<string> Targets => new(FuzzTargets.All.Keys.Order(StringComparer.Ordinal));
 
     private static int Budget(string target) =>

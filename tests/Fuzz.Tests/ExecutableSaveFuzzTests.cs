@@ -22,22 +22,16 @@ public class ExecutableSaveFuzzTests
 
     private static (List<ExecutableSaveFuzz.CaseResult> Results, string Output) Run(string game, int cases, IReadOnlyList<string> files, TimeSpan limit)
     {
-        var findings = Path.Combine(Path.GetTempPath(), "rushline-save-exe-test-" + Guid.NewGuid().ToString("N")[..8]);
-        try
+        using var temp = new TempFolder("save-exe-findings");
+        var findings = temp.Path;
+        var output = new StringWriter();
+        var results = ExecutableSaveFuzz.Run(new ExecutableSaveFuzz.Options(game, cases, 1, files, Jobs, limit, findings), output);
+        if (results.Any(r => !r.Passed))
         {
-            var output = new StringWriter();
-            var results = ExecutableSaveFuzz.Run(new ExecutableSaveFuzz.Options(game, cases, 1, files, Jobs, limit, findings), output);
-            if (results.Any(r => !r.Passed))
-            {
-                Assert.NotEmpty(Directory.GetFiles(findings, "fail-*"));
-            }
+            Assert.NotEmpty(Directory.GetFiles(findings, "fail-*"));
+        }
 
-            return (results, output.ToString());
-        }
-        finally
-        {
-            Directory.Delete(findings, recursive: true);
-        }
+        return (results, output.ToString());
     }
 
     [Fact]
@@ -70,22 +64,15 @@ public class ExecutableSaveFuzzTests
             return;
         }
 
-        var folder = Path.Combine(Path.GetTempPath(), "rushline-standin-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(folder);
-        try
-        {
-            // Called as the game is: the data folder comes last.
-            var game = Path.Combine(folder, "standin");
-            File.WriteAllText(game, $"#!/bin/sh\nfor a; do dir=$a; done\n{script}\n");
-            File.SetUnixFileMode(game, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            var (results, output) = Run(game, 12, [], TimeSpan.FromSeconds(1));
-            Assert.All(results, r => Assert.Equal(outcome, r.Outcome));
-            Assert.Equal(outcome == "untouched", results.All(r => r.Passed));
-            Assert.Contains(outcome == "untouched" ? "no failing case" : "12 failing case(s)", output);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        using var temp = new TempFolder("standin");
+        var folder = temp.Path;
+        // Called as the game is: the data folder comes last.
+        var game = Path.Combine(folder, "standin");
+        File.WriteAllText(game, $"#!/bin/sh\nfor a; do dir=$a; done\n{script}\n");
+        File.SetUnixFileMode(game, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var (results, output) = Run(game, 12, [], TimeSpan.FromSeconds(1));
+        Assert.All(results, r => Assert.Equal(outcome, r.Outcome));
+        Assert.Equal(outcome == "untouched", results.All(r => r.Passed));
+        Assert.Contains(outcome == "untouched" ? "no failing case" : "12 failing case(s)", output);
     }
 }

@@ -8,8 +8,8 @@ namespace Rushline.Tests.Support;
 /// <summary>
 /// xunit's own framework with the run's set-up and clean-up. A test process hosts the engine, so
 /// it names the product first, as the game's executable does; and it deletes the run's temporary
-/// folders once the last test is done and before the run reports its end (the test host may be
-/// ended before its exit handlers run).
+/// folders and the runtime's own files once the last test is done and before the run reports its
+/// end (the test host may be ended before its exit handlers run).
 /// </summary>
 public sealed class TestRunFramework : XunitTestFramework
 {
@@ -38,6 +38,7 @@ public sealed class TestRunFramework : XunitTestFramework
         {
             TestDisplay.StopAll();
             TempFolder.DeleteAll();
+            RuntimeFiles.DeleteOwn();
             return base.BeforeTestAssemblyFinishedAsync();
         }
     }

@@ -4,10 +4,13 @@ namespace Rushline.Tools.Fuzz;
 /// Scratch folders of one fuzzing process: a save folder emptied per input and a private copy of the
 /// shipped assets that an input may overwrite one file of. Removed when the process ends.
 /// </summary>
-internal static class Workspace
+public static class Workspace
 {
     private static readonly object _lock = new();
     private static string? _root;
+
+    /// <summary>Where the workspace is made: the system's temporary folder unless set (the tests give theirs, which they delete when done).</summary>
+    public static string? Parent { get; set; }
 
     public static string Root
     {
@@ -17,7 +20,7 @@ internal static class Workspace
             {
                 if (_root == null)
                 {
-                    _root = Path.Combine(Path.GetTempPath(), "rushline-fuzz-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+                    _root = Path.Combine(Parent ?? Path.GetTempPath(), "rushline-fuzz-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
                     Directory.CreateDirectory(_root);
                     CopyTree(ShippedAssets, Path.Combine(_root, "assets"));
                     AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(_root);

@@ -58,9 +58,7 @@ public static class LevelThumbnail
         foreach (var item in level.Items.Where(i => !i.IsSlab))
         {
             var at = ToPixel(new Vector2(item.Position.X, item.Position.Z));
-            var colour = item.Kind == ItemKind.PlayerMarker ? new Color(0.25f, 0.55f, 1f)
-                : item.Kind == ItemKind.Bomb ? new Color(0.12f, 0.12f, 0.15f)
-                : item.Template != null ? facts.LineColor(item.Template) : Color.White;
+            var colour = item.Kind.MapColour ?? (item.Template != null ? facts.LineColor(item.Template) : Color.White);
             p.Circle(at.X, at.Y, MathF.Max(2f, 0.5f * scale), colour);
         }
 

@@ -125,6 +125,7 @@ public sealed class ItemKind
         StandsOnGround = true,
         IsFighter = true,
         Framing = FramingRole.Player,
+        MapColour = new(0.25f, 0.55f, 1f),
         Fields = _place,
         Palette = [new("Player", KindIcon.Marker, (_, at) => [PlayerMarker!.New(at)])],
     };
@@ -170,6 +171,7 @@ public sealed class ItemKind
             ItemField.Override("_blastDamage", "Blast damage", whole: true),
             ItemField.Override("_blastRange", "Blast range", whole: false),
         ],
+        MapColour = new(0.12f, 0.12f, 0.15f),
         Palette = [new("Bomb", KindIcon.Bomb, (_, at) => [Bomb!.New(at)])],
     };
 
@@ -228,6 +230,9 @@ public sealed class ItemKind
     public bool IsFighter { get; private init; }
 
     public FramingRole Framing { get; private init; }
+
+    /// <summary>Its dot on a level's picture in the browser; when null, its template's line colour (else white).</summary>
+    public Engine.Color? MapColour { get; private init; }
 
     /// <summary>The designer's fields in the side panel, in order.</summary>
     public IReadOnlyList<ItemField> Fields { get; private init; } = [];

@@ -15,8 +15,8 @@ namespace Rushline.Editor.Levels;
 /// </summary>
 public static class LevelFile
 {
-    public const string PlayerMarkerTemplate = "Props/PlayerMarker";
-    public const string BombTemplate = "Props/Bomb";
+    public const string PlayerMarkerTemplate = Game.Bootstrap.GameContent.PlayerMarker;
+    public const string BombTemplate = Game.Bootstrap.GameContent.Bomb;
     public const string EnemyFolder = "Enemies/";
     public const string DefaultTopColor = "#9EE08C";
     public const string DefaultSideColor = "#8F6E57";

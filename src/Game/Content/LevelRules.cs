@@ -45,7 +45,7 @@ internal static class LevelRules
         if (markers.Count != 1)
         {
             problems.Add(new(file, rootName, markers.Count == 0
-                ? "no player marker: a level has exactly one (the template \"Props/PlayerMarker\")"
+                ? $"no player marker: a level has exactly one (the template \"{Bootstrap.GameContent.PlayerMarker}\")"
                 : $"{markers.Count} player markers ({string.Join(", ", markers.Select(m => PathOf(m.SceneObject, root)))}); a level has exactly one"));
         }
 
