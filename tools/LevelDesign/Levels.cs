@@ -12,7 +12,7 @@ public static class Levels
     public static readonly double[] Strength =
     [
         1.00, 0.30, 0.15, 0.10, 0.15, 0.13, 0.10, 0.12, 0.12, 0.15,
-        0.12, 0.10, 0.30, 0.18, 0.18, 0.60, 0.25, 0.12, 0.30, 0.10,
+        0.12, 0.10, 0.30, 0.18, 0.18, 0.60, 0.15, 0.12, 0.30, 0.10,
         0.18, 0.10, 0.10, 0.13, 0.30, 0.17, 0.19, 0.10, 0.12, 0.10,
         0.35, 0.35, 0.10, 0.23, 0.10, 0.10, 0.80, 0.10, 0.10, 0.10,
         0.10, 0.10, 1.20, 0.80, 0.10, 0.15, 0.10, 0.10, 0.10, 0.10,
@@ -40,7 +40,7 @@ public static class Levels
     public static float RoomFor(int number) => number switch
     {
         // The crowded late fights where a hit carried a person off an edge most often.
-        28 or 30 or 49 => 1.15f,
+        7 or 22 or 28 or 30 or 42 or 44 or 45 or 48 or 49 or 50 => 1.15f,
         _ => 1f,
     };
 
@@ -62,7 +62,7 @@ public static class Levels
             .Enemy("Runner", -4, 7.5f).Enemy("Shooter", 4, 8),
         L(7, "Staircase").Slab(-3, -4, 10, 14).Slab(3, 7, 10, 12).Player(-4, -7).Enemy("Divider", 3, 8).Enemy("Light", -2.5f, -2),
         L(8, "Open Well").Holed(0, 1, 17, 26, 3.5f, 3.5f).Player(0, -8).Enemy("Runner", -5, 1).Enemy("Heavy", 0, 8)
-            .Enemy("Runner", 5, 1).Bomb(-2.5f, -4.5f).Bomb(2.5f, -4.5f),
+            .Enemy("Runner", 5, 1).Bomb(-3, 5).Bomb(3, 5),
         L(9, "Three Rooms").Slab(0, -7, 15, 9).Slab(-4.5f, 5, 7.5f, 16).Slab(4.5f, 5, 7.5f, 16).Slab(0, 6, 3, 4).Player(0, -8)
             .Enemy("Runner", -4.5f, 5).Enemy("Shooter", 4.5f, 6).Bomb(-4.5f, 1).Bomb(4.5f, 1),
 
@@ -145,7 +145,7 @@ public static class Levels
             .Enemy("Shooter", -4.5f, 10).Enemy("Shooter", 4.5f, 10).Bomb(-4.5f, -4),
 
         // 30: a diamond between islands, one of everything twice.
-        L(30, "Halfway").Slab(0, -9, 10, 7).Slab(0, 3, 12, 12, 45).Slab(-6, 9.5f, 6, 6).Slab(6, 9.5f, 6, 6)
+        L(30, "Halfway").Slab(0, -9, 10, 7).Slab(0, 3, 13.5f, 13.5f, 45).Slab(-6, 9.5f, 6, 6).Slab(6, 9.5f, 6, 6)
             .Player(0, -9).Enemy("Heavy", -2, 4.5f).Enemy("Heavy", 2, 4.5f).Enemy("Divider", -2.5f, 1.5f)
             .Enemy("Shooter", -6, 9.5f).Enemy("Shooter", 6, 9.5f).Enemy("Ball", 0, 7).Bomb(-2, 6.5f).Bomb(2, 6.5f),
 
@@ -226,7 +226,7 @@ public static class Levels
         L(48, "Bridgeheads").Slab(0, -7, 16, 10).Slab(0, 9.5f, 16, 11).Slab(-4.5f, 1, 5, 6).Slab(4.5f, 1, 5, 6)
             .Player(0, -8).Enemy("Heavy", -4.5f, 6.5f).Enemy("Heavy", 4.5f, 6.5f).Enemy("Shooter", 0, 10.5f).Enemy("Light", 0, 8),
 
-        // 49: a holed ground off a start, towers with shooters, bombs on the way.
+        // 49: a holed ground off a start, towers with shooters, bombs beside the heavy.
         L(49, "Everything").Slab(0, -9, 10, 7).Holed(0, 3, 17, 18, 4, 3).Slab(-6, 13.5f, 5, 4).Slab(6, 13.5f, 5, 4).Player(0, -9)
             .Enemy("Heavy", 0, 8).Enemy("Divider", -5, 3).Enemy("Ball", 5, 3).Enemy("Shooter", -6, 11).Enemy("Shooter", 6, 11)
             .Bomb(-3, 6.5f).Bomb(3, 6.5f),

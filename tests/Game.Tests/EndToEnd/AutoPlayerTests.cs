@@ -55,7 +55,7 @@ public class AutoPlayerTests
     }
 
     // A shooter straight across a gap from the fighter, which starts less than a step from the gap's
-    // rim (z = -2): the enemy is reached only over the bridges on either side.
+    // rim (z = -2.25): the enemy is reached only over the bridges on either side.
     private static void ShooterAcrossAGap(string assets)
     {
         var level = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(assets, "Levels", "Level48.json")))!.AsObject();
@@ -66,7 +66,7 @@ public class AutoPlayerTests
         }
 
         var marker = children.Single(c => c!["template"]?.GetValue<string>() == "Props/PlayerMarker")!;
-        marker["position"] = new System.Text.Json.Nodes.JsonArray(-0.2f, 0f, -2.3f);
+        marker["position"] = new System.Text.Json.Nodes.JsonArray(-0.2f, 0f, -2.6f);
         level["name"] = "Level01";
         File.WriteAllText(Path.Combine(assets, "Levels", "Level01.json"), level.ToJsonString());
     }
