@@ -101,6 +101,30 @@ public class PlayerModelTests
     }
 
     [Fact]
+    public void A_person_whose_strokes_get_no_nearer_across_a_gap_tries_another_way()
+    {
+        // Level 9's two far rooms without the door between them: after the runner in the left room,
+        // the shooter lies straight across the gap, reached only back round through the near room,
+        // and its shots nudge the fighter along the rim, so it never stands quite still.
+        var level = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Engine.Resources.AssetLoader.DefaultRootPath, "Levels", "Level09.json")))!.AsObject();
+        var children = level["children"]!.AsArray();
+        children.Remove(children.Single(c => c!["template"] == null && c["position"]!.ToJsonString() == "[0,0,6]"));
+        const string path = "Levels/NoDoor";
+        Engine.Resources.TemplateLibrary.RegisterText(path, level.ToJsonString());
+        try
+        {
+            // A novice draws straight at the enemy; once that gets nowhere, elsewhere. Standing at the
+            // rim trying the same line until the time runs out is what no person does.
+            var result = LevelTrials.Run(new LevelTrialRequest { Model = PlayerModels.Novice, Attempts = 12, Threads = 4, LevelPath = path });
+            Assert.True(result.Stuck <= 2, $"{result.Stuck} of 12 attempts stood at the rim until the time ran out ({result.Wins} won, {result.Fell} fell)");
+        }
+        finally
+        {
+            Engine.Resources.TemplateLibrary.Unregister(path);
+        }
+    }
+
+    [Fact]
     public void Rating_a_level_reports_progress_and_stops_when_cancelled()
     {
         var reports = new List<int>();

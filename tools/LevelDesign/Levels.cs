@@ -11,9 +11,9 @@ public static class Levels
     /// <summary>Each level's strength, level 1 first (tools/LevelDesign tune prints a new row).</summary>
     public static readonly double[] Strength =
     [
-        1.00, 0.30, 0.15, 0.15, 0.15, 0.13, 0.15, 0.12, 0.12, 0.15,
-        0.12, 0.10, 0.30, 0.18, 0.18, 0.60, 0.25, 0.20, 0.30, 0.10,
-        0.26, 0.10, 0.10, 0.13, 0.67, 0.17, 0.19, 0.15, 0.12, 0.10,
+        1.00, 0.30, 0.15, 0.10, 0.15, 0.13, 0.10, 0.12, 0.12, 0.15,
+        0.12, 0.10, 0.30, 0.18, 0.18, 0.60, 0.25, 0.12, 0.30, 0.10,
+        0.18, 0.10, 0.10, 0.13, 0.30, 0.17, 0.19, 0.10, 0.12, 0.10,
         0.35, 0.35, 0.10, 0.23, 0.10, 0.10, 0.80, 0.10, 0.10, 0.10,
         0.10, 0.10, 1.20, 0.80, 0.10, 0.15, 0.10, 0.10, 0.10, 0.10,
     ];
@@ -37,7 +37,12 @@ public static class Levels
         new Design(number, title, Grounds[number - 1].Top, Grounds[number - 1].Side).Scaled(Strength[number - 1]).Roomy(RoomFor(number));
 
     /// <summary>How much the level's layout is spread out (1: as drawn).</summary>
-    public static float RoomFor(int number) => 1f;
+    public static float RoomFor(int number) => number switch
+    {
+        // The crowded late fights where a hit carried a person off an edge most often.
+        28 or 30 or 49 => 1.15f,
+        _ => 1f,
+    };
 
     // Where fights happen there is room: a fighter that meets an enemy running at it keeps its speed
     // and slides on for about five units, so the enemies start with ground behind them on the line
@@ -58,7 +63,7 @@ public static class Levels
         L(7, "Staircase").Slab(-3, -4, 10, 14).Slab(3, 7, 10, 12).Player(-4, -7).Enemy("Divider", 3, 8).Enemy("Light", -2.5f, -2),
         L(8, "Open Well").Holed(0, 1, 17, 26, 3.5f, 3.5f).Player(0, -8).Enemy("Runner", -5, 1).Enemy("Heavy", 0, 8)
             .Enemy("Runner", 5, 1).Bomb(-2.5f, -4.5f).Bomb(2.5f, -4.5f),
-        L(9, "Three Rooms").Slab(0, -7, 15, 9).Slab(-4.5f, 5, 7.5f, 16).Slab(4.5f, 5, 7.5f, 16).Player(0, -8)
+        L(9, "Three Rooms").Slab(0, -7, 15, 9).Slab(-4.5f, 5, 7.5f, 16).Slab(4.5f, 5, 7.5f, 16).Slab(0, 6, 3, 4).Player(0, -8)
             .Enemy("Runner", -4.5f, 5).Enemy("Shooter", 4.5f, 6).Bomb(-4.5f, 1).Bomb(4.5f, 1),
 
         // 10: the player in the middle of a plus, enemies on every arm.
@@ -132,7 +137,7 @@ public static class Levels
         // 28: a fortress: a holed keep with shooters on its far corners, bombs at its gate.
         L(28, "Fortress").Slab(0, -9, 10, 8).Holed(0, 4, 17, 18, 4, 4).Player(-1.5f, -9.5f)
             .Enemy("Heavy", -3.5f, 9.5f).Enemy("Shooter", -5, 9.5f).Enemy("Shooter", 5, 9.5f).Enemy("Runner", -5, 0)
-            .Enemy("Runner", 5, 0).Bomb(-3, -2).Bomb(3, -2),
+            .Enemy("Runner", 5, 0).Bomb(-4.5f, -2).Bomb(4.5f, -2),
 
         // 29: the gauntlet: everything that runs, on ground with a hole.
         L(29, "Gauntlet").Holed(0, 1, 17, 28, 4, 3).Player(0, -9)
@@ -142,7 +147,7 @@ public static class Levels
         // 30: a diamond between islands, one of everything twice.
         L(30, "Halfway").Slab(0, -9, 10, 7).Slab(0, 3, 12, 12, 45).Slab(-6, 9.5f, 6, 6).Slab(6, 9.5f, 6, 6)
             .Player(0, -9).Enemy("Heavy", -2, 4.5f).Enemy("Heavy", 2, 4.5f).Enemy("Divider", -2.5f, 1.5f)
-            .Enemy("Shooter", -6, 9.5f).Enemy("Shooter", 6, 9.5f).Enemy("Ball", 0, 7).Bomb(-1.5f, 1).Bomb(1.5f, 1),
+            .Enemy("Shooter", -6, 9.5f).Enemy("Shooter", 6, 9.5f).Enemy("Ball", 0, 7).Bomb(-2, 6.5f).Bomb(2, 6.5f),
 
         // 31: twin isles and a thin bridge; the fight comes across it.
         L(31, "Twin Isles").Slab(-4.5f, 0, 8, 20).Slab(4.5f, 0, 8, 20).Slab(0, 0, 3, 4).Player(-4.5f, -5)
@@ -224,7 +229,7 @@ public static class Levels
         // 49: a holed ground off a start, towers with shooters, bombs on the way.
         L(49, "Everything").Slab(0, -9, 10, 7).Holed(0, 3, 17, 18, 4, 3).Slab(-6, 13.5f, 5, 4).Slab(6, 13.5f, 5, 4).Player(0, -9)
             .Enemy("Heavy", 0, 8).Enemy("Divider", -5, 3).Enemy("Ball", 5, 3).Enemy("Shooter", -6, 11).Enemy("Shooter", 6, 11)
-            .Bomb(-2.5f, -2).Bomb(2.5f, -2),
+            .Bomb(-3, 6.5f).Bomb(3, 6.5f),
 
         // 50: the finale: a great holed arena with seven enemies and a start ledge.
         L(50, "Last Stand").Holed(0, 2, 17, 20, 4, 4).Slab(0, -10.5f, 11, 6).Player(0, -10.5f)

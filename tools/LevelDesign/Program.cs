@@ -21,6 +21,9 @@ public static class Program
             args = [.. args[..at], .. args[Math.Min(args.Length, at + 2)..]];
         }
 
+        // The games it plays load the levels just written, not a copy beside the executable (there is none).
+        Rushline.Engine.Resources.AssetLoader.ConfigureFolders(assets, null);
+
         switch (args.Length > 0 ? args[0] : "")
         {
             case "dump":

@@ -47,6 +47,9 @@ public sealed class HumanPlayer
     private bool _afterDraft;
     private Vector3 _lastStrokeFrom = new(float.NaN);
     private int _stalledStrokes;
+    private Fighter? _aimedAt;
+    private int _aimedHp;
+    private float _aimedDistance;
     private Level? _bombsOf;
     private GroundMap? _groundMap;
 
@@ -70,6 +73,7 @@ public sealed class HumanPlayer
             _groundMap = null;
             _lastStrokeFrom = new Vector3(float.NaN);
             _stalledStrokes = 0;
+            _aimedAt = null;
         };
     }
 
@@ -228,7 +232,11 @@ public sealed class HumanPlayer
     {
         var camera = _world.Camera;
         var from = Flat(player.Transform.Position);
-        bool stalled = !float.IsNaN(_lastStrokeFrom.X) && Vector3.Distance(from, _lastStrokeFrom) < 0.05f;
+        // Got nowhere: the fighter stayed put, or the stroke aimed at an enemy left it unhurt and the
+        // fighter less than a step nearer (a gap on the line, a shot nudging it along a rim).
+        bool noHeadway = _aimedAt is { Dead: false } aimed && aimed.Hp == _aimedHp
+            && Vector3.Distance(from, Flat(aimed.Transform.Position)) > _aimedDistance - Level.StepLength;
+        bool stalled = !float.IsNaN(_lastStrokeFrom.X) && (Vector3.Distance(from, _lastStrokeFrom) < 0.05f || noHeadway);
         _stalledStrokes = stalled ? _stalledStrokes + 1 : 0;
         _lastStrokeFrom = from;
 
@@ -260,6 +268,11 @@ public sealed class HumanPlayer
             aim = open;
             retreat = true;
         }
+
+        bool charges = target != null && !retreat && _stalledStrokes < 2;
+        _aimedAt = charges ? target : null;
+        _aimedHp = charges ? target!.Hp : 0;
+        _aimedDistance = charges ? Vector3.Distance(from, Flat(target!.Transform.Position)) : 0f;
 
         float distance = Math.Max(0.5f, Vector3.Distance(from, aim));
         var direction = Rotate(Direction(from, aim), (float)(_model.AimErrorDegrees * _random.Normal()));
