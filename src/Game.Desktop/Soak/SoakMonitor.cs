@@ -21,7 +21,11 @@ namespace Rushline.Desktop.Soak;
 /// </summary>
 internal sealed class SoakMonitor : ILogSink, IDisposable
 {
-    public const double LevelLimitSeconds = 60;
+    /// <summary>
+    /// Game time a level may take without an outcome: the same bound an unattended run reports as
+    /// stuck. A long fight is not a held one (a built-in player walking a gap's rim has needed 65 s).
+    /// </summary>
+    public const double LevelLimitSeconds = GameSession.StuckSeconds;
 
     public const int WarmupLevels = 300;
 

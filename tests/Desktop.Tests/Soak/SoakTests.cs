@@ -91,7 +91,7 @@ public class SoakMonitorTests
     }
 
     [Fact]
-    public void ALevelNobodyFinishesFailsTheSoakAfterAMinuteOfGameTime()
+    public void ALevelNobodyFinishesFailsTheSoakAfterTwoMinutesOfGameTimeNamingWhoIsLeft()
     {
         var (scene, host, world, dir) = Game();
         using (scene)
@@ -99,7 +99,7 @@ public class SoakMonitorTests
             var output = new StringWriter();
             using var soak = new Rushline.Desktop.Soak.SoakMonitor(scene, world.GameManager, output, dir, hours: 1);
             int frames = 0;
-            while (!soak.Done && frames < 70 * 60)
+            while (!soak.Done && frames < 130 * 60)
             {
                 host.RunFrame();
                 soak.AfterFrame();
@@ -107,9 +107,9 @@ public class SoakMonitorTests
             }
 
             Assert.True(soak.Done);
-            Assert.InRange(frames / 60.0, 59.0, 62.0);
+            Assert.InRange(frames / 60.0, Rushline.Desktop.Soak.SoakMonitor.LevelLimitSeconds - 1, Rushline.Desktop.Soak.SoakMonitor.LevelLimitSeconds + 2);
             Assert.Equal(Rushline.Desktop.Soak.SoakMonitor.FailedExitCode, soak.Finish());
-            Assert.Contains("soak failed: level 1 has no outcome after 60 s of game time", output.ToString());
+            Assert.Contains("soak failed: level 1 has no outcome after 120 s of game time (Human Idle at (", output.ToString());
         }
     }
 
