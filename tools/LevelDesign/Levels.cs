@@ -39,8 +39,9 @@ public static class Levels
     /// <summary>How much the level's layout is spread out (1: as drawn).</summary>
     public static float RoomFor(int number) => number switch
     {
-        // The crowded late fights where a hit carried a person off an edge most often.
-        7 or 22 or 28 or 30 or 42 or 44 or 45 or 48 or 49 or 50 => 1.15f,
+        // The fights where a hit carried a person off an edge most often in the balance report.
+        7 => 1.3f,
+        10 or 12 or 17 or 22 or 25 or 28 or 30 or 42 or 44 or 45 or 48 or 49 or 50 => 1.15f,
         _ => 1f,
     };
 
