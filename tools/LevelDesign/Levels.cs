@@ -40,8 +40,7 @@ public static class Levels
     public static float RoomFor(int number) => number switch
     {
         // The fights where a hit carried a person off an edge most often in the balance report.
-        7 => 1.3f,
-        10 or 12 or 17 or 22 or 25 or 28 or 30 or 42 or 44 or 45 or 48 or 49 or 50 => 1.15f,
+        7 or 10 or 12 or 17 or 22 or 25 or 28 or 30 or 42 or 44 or 45 or 48 or 49 or 50 => 1.15f,
         _ => 1f,
     };
 
