@@ -48,6 +48,26 @@ public class AutoPlayerTests
         Assert.Equal(1, player.Strokes);
     }
 
+    [Fact]
+    public void Standing_pressed_between_enemies_that_hide_it_the_fighter_still_takes_a_press_and_the_fight_ends()
+    {
+        using var game = new GameDriver(editAssets: TwoHeavies);
+        game.WaitUntilDrawable();
+
+        // Where an hour's soak once left them for good: all three standing pressed together, the
+        // enemies over the fighter and its marker from the camera's view, every one waiting for the
+        // player's next stroke.
+        Place(game.Player, new Vector3(0.17f, 0f, 1.02f));
+        Place(game.Level.Enemies[0], new Vector3(0.44f, 0f, 0.14f));
+        Place(game.Level.Enemies[1], new Vector3(-0.43f, 0f, 0.53f));
+        game.Frames(2);
+        var player = new AutoPlayer(game.World, seed: 5);
+        game.Scene.FrameStart += player.BeforeFrame;
+
+        game.RunUntil(() => game.Outcomes.Count > 0, maxSeconds: 60f);
+        Assert.True(game.Outcomes.Count > 0, $"no outcome after {player.Strokes} strokes: {game.Level.DescribeFightersLeft()}");
+    }
+
     private static void Place(Fighter fighter, Vector3 at)
     {
         fighter.Body.Position = new Vector3(at.X, fighter.Body.Position.Y, at.Z);
