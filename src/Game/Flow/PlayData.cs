@@ -270,7 +270,11 @@ public sealed class PlayData
             var unknown = new List<JsonProperty>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (Array.IndexOf(Keys, p.Name) < 0)
+                if (!TryText(p, out _))
+                {
+                    damage.Add("a key that is not text");
+                }
+                else if (Array.IndexOf(Keys, p.Name) < 0)
                 {
                     unknown.Add(p);
                 }
@@ -383,6 +387,40 @@ public sealed class PlayData
     private static HashSet<string> NeverStored() =>
         _neverStored ??= BonusAbilityData.GetBonusAbilities().Where(a => !a.Store).Select(a => a.Id).ToHashSet(StringComparer.Ordinal);
 
+    // JSON text whose escapes make no text (a lone surrogate, "\udde8") is damage, not a failure of the whole file.
+    private static bool TryText(JsonElement value, out string text)
+    {
+        text = "";
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            return false;
+        }
+
+        try
+        {
+            text = value.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static bool TryText(JsonProperty property, out string name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
+        }
+    }
+
     // Sets the field of a key from a JSON value of its kind; false (and no change) for any other kind.
     private bool TryTake(string key, JsonElement value)
     {
@@ -395,15 +433,15 @@ public sealed class PlayData
                 }
 
                 // An entry that is not text stays as a null, which the repair drops and reports.
-                bonusAbilityIds = [.. value.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.String ? e.GetString()! : null!)];
+                bonusAbilityIds = [.. value.EnumerateArray().Select(e => TryText(e, out var id) ? id : null!)];
                 return true;
             case "skin":
-                if (value.ValueKind != JsonValueKind.String)
+                if (!TryText(value, out var text))
                 {
                     return false;
                 }
 
-                skin = value.GetString()!;
+                skin = text;
                 return true;
             default:
                 if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int number))

@@ -109,6 +109,12 @@ public sealed class AdKeySettings
             Log.Warning(FileName + " を読めません（" + (e.LineNumber + 1) + " 行目）。");
             values.Clear();
         }
+        catch (InvalidOperationException)
+        {
+            // An escape that makes no text (a lone surrogate): the exception's words would quote it.
+            Log.Warning(FileName + " を読めません。");
+            values.Clear();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning(FileName + " を読めません: " + e.GetType().Name);

@@ -54,9 +54,9 @@ public class SaveFuzzTests
                 Assert.Equal(index, loaded.levelIndex);
             }
 
-            if (fields.TryGetValue("skin", out var skin) && skin.ValueKind == JsonValueKind.String && SaveGen.InRange(new PlayData { skin = skin.GetString()! }))
+            if (fields.TryGetValue("skin", out var skin) && Text(skin) is { } name && SaveGen.InRange(new PlayData { skin = name }))
             {
-                Assert.Equal(skin.GetString(), loaded.skin);
+                Assert.Equal(name, loaded.skin);
             }
 
             if (lives && fields.TryGetValue("life", out var life) && life.ValueKind == JsonValueKind.Number && life.TryGetInt32(out int n) && n is >= 0 and <= PlayData.MaxLife)
@@ -66,6 +66,19 @@ public class SaveFuzzTests
         }
 
         Assert.True(SaveGen.InRange(loaded), JsonRecord.Serialize(loaded));
+    }
+
+    // A JSON string as text; null for any other kind and for escapes that make no text (a lone surrogate).
+    private static string? Text(JsonElement value)
+    {
+        try
+        {
+            return value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private static string Describe(byte[] file) =>

@@ -151,6 +151,24 @@ public sealed class PlayDataTests : IDisposable
     }
 
     [Theory]
+    [InlineData("\"skin\":\"Human_L\"", "\"skin\":\"\\udde8\u4eba\"")] // a lone surrogate: no text at all
+    [InlineData("[\"hp_boost\"]", "[\"hp_boost\",\"\\udde8\"]")]
+    [InlineData("\"life\":2}", "\"life\":2,\"\\udde8\":1}")]
+    public void Text_that_makes_no_text_is_damage_of_its_own_key_and_the_run_goes_on(string part, string damaged)
+    {
+        var original = SaveFiles.Scramble(Level6Json.Replace(part, damaged, StringComparison.Ordinal));
+        _storage.WriteAllBytes(PlayData.FileName, original);
+        using var log = Log.Capture();
+
+        var loaded = PlayData.Load(1);
+
+        Assert.Equal((6, 2, 50), (loaded.levelIndex, loaded.life, loaded.hp));
+        Assert.Equal(["hp_boost"], loaded.bonusAbilityIds);
+        Assert.Equal(original, File.ReadAllBytes(Assert.Single(DamagedCopies())));
+        Assert.Empty(log.MessagesOf(LogLevel.Exception));
+    }
+
+    [Theory]
     [InlineData("\"levelIndex\":6,", "levelIndex", 2)]
     [InlineData("\"life\":2", "life", 1)]
     public void A_key_lost_outright_takes_its_value_from_the_previous_save_or_else_the_default(string removed, string key, int fromBackup)

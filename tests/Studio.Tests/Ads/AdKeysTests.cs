@@ -132,6 +132,8 @@ public sealed class AdKeysTests : IDisposable
     [Theory]
     [InlineData("not json")]
     [InlineData("[\"RUSHLINE_MEDIATION_SDK_KEY\"]")]
+    [InlineData("{ \"RUSHLINE_MEDIATION_SDK_KEY\": \"sk_live_\\udde8\" }")] // an escape that makes no text
+    [InlineData("{ \"\\udde8\": \"x\" }")]
     public void ABrokenSettingsFileIsAWarningAndNoKeys(string content)
     {
         var storage = new PersistentStorage(_folder);
@@ -140,5 +142,6 @@ public sealed class AdKeysTests : IDisposable
         var keys = new AdKeysXXX(AdKeySettings.Load(_ => null, storage));
         Assert.Null(keys.MediationSdkKey);
         Assert.Single(log.MessagesOf(LogLevel.Warning));
+        Assert.Empty(log.MessagesOf(LogLevel.Exception));
     }
 }
