@@ -270,22 +270,22 @@ public sealed class PlayData
             var unknown = new List<JsonProperty>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (!TryText(p, out _))
+                if (!TryText(p, out var name))
                 {
                     damage.Add("a key that is not text");
                 }
-                else if (Array.IndexOf(Keys, p.Name) < 0)
+                else if (Array.IndexOf(Keys, name) < 0)
                 {
                     unknown.Add(p);
                 }
-                else if (!seen.Add(p.Name))
+                else if (!seen.Add(name))
                 {
-                    damage.Add($"{p.Name} twice");
+                    damage.Add($"{name} twice");
                 }
-                else if (!record.TryTake(p.Name, p.Value))
+                else if (!record.TryTake(name, p.Value))
                 {
-                    damage.Add($"{p.Name} is not {KindOf(p.Name)}");
-                    lost.Add(p.Name);
+                    damage.Add($"{name} is not {KindOf(name)}");
+                    lost.Add(name);
                 }
             }
 
